@@ -1,0 +1,67 @@
+using Velmora.Platform.Core;
+
+namespace Velmora.Platform.Audio;
+
+/// <summary>
+/// Sound clips by resource path ("Sounds/pop_up"). Code registers generated clips; a WAV file at the same path
+/// under the content folder ("content/Sounds/pop_up.wav") overrides the generated clip.
+/// </summary>
+public sealed class ClipRegistry
+{
+    private readonly Dictionary<string, Func<AudioClip>> generators = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> loaded = new(StringComparer.Ordinal);
+    private readonly string? contentFolder;
+    private readonly DeviceLog log;
+
+    public ClipRegistry(string? contentFolder, DeviceLog log)
+    {
+        this.contentFolder = contentFolder;
+        this.log = log;
+    }
+
+    public void Register(string path, Func<AudioClip> generate)
+    {
+        generators[path] = generate;
+        loaded.Remove(path);
+    }
+
+    public bool IsRegistered(string path) => generators.ContainsKey(path);
+
+    /// <summary>The clip at that path, or null when neither a file nor a generator provides it.</summary>
+    public AudioClip? Load(string path)
+    {
+        if (loaded.TryGetValue(path, out var cached)) return cached;
+        var clip = FromFile(path);
+        if (clip is null && generators.TryGetValue(path, out var gen))
+        {
+            try
+            {
+                clip = gen();
+            }
+            catch (Exception e)
+            {
+                log.Error($"Generating clip {path} failed: {e.Message}");
+            }
+        }
+        loaded[path] = clip;
+        return clip;
+    }
+
+    private AudioClip? FromFile(string path)
+    {
+        if (contentFolder is null) return null;
+        var file = Path.Combine(contentFolder, path + ".wav");
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var clip = AudioClip.FromWav(path, File.ReadAllBytes(file));
+            if (clip is null) log.Warn($"{file} is not a 16-bit PCM WAV; using the built-in sound.");
+            return clip;
+        }
+        catch (IOException e)
+        {
+            log.Warn($"{file} unreadable: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Velmora.Platform.Storage;
+
+/// <summary>The three kinds a saved key can hold; a key keeps one kind, a read with another kind returns the default.</summary>
+public enum ValueKind
+{
+    Int = 0,
+    Float = 1,
+    Text = 2,
+}
+
+/// <summary>
+/// The saved-state store: int, float and text values by case-sensitive key. Every write is committed on its own
+/// and visible to later reads at once. Never throws on a read or a write. Main thread.
+/// </summary>
+public interface ISavedStateStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+
+    /// <summary>The kind a key holds, or null when absent (for tools and tests; the game never asks).</summary>
+    ValueKind? KindOf(string key);
+}
+
+/// <summary>A store in memory only: for tests and as the fallback when nothing can be written.</summary>
+public sealed class MemoryStore : ISavedStateStore
+{
+    private readonly Dictionary<string, (ValueKind Kind, object Value)> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.Int ? (int)v.Value : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.Float ? (float)v.Value : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == ValueKind.Text ? (string)v.Value : defaultValue;
+
+    public void SetInt(string key, int value) => values[key] = (ValueKind.Int, value);
+    public void SetFloat(string key, float value) => values[key] = (ValueKind.Float, value);
+    public void SetString(string key, string value) => values[key] = (ValueKind.Text, value ?? "");
+    public ValueKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    public void Dispose()
+    {
+    }
+}
