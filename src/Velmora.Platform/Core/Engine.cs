@@ -295,7 +295,7 @@ public sealed class Engine : IDisposable
             if (Overrides(t, nameof(Behaviour.Update))) h |= BehaviourHooks.Update;
             if (Overrides(t, nameof(Behaviour.FixedUpdate))) h |= BehaviourHooks.FixedUpdate;
             if (Overrides(t, nameof(Behaviour.LateUpdate))) h |= BehaviourHooks.LateUpdate;
-            if (Overrides(t, nameof(Behaviour.OnApplicationFocus))) h |= BehaviourHooks.Focus;
+            if (Overrides(t, nameof(Behaviour.OnApplicationFocus), typeof(bool))) h |= BehaviourHooks.Focus;
             // A non-None value marks the type as inspected.
             h |= (BehaviourHooks)(1 << 16);
             HookCache[t] = h;
@@ -303,9 +303,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Input;
+using static Raylib_cs.Raylib;
+using PadButton = Velmora.Platform.Input.GamepadButton;
+
+namespace Velmora.Platform.Hosting;
+
+/// <summary>Reads keyboard, mouse and the first gamepad from raylib. Window host only.</summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private const float DeadZone = 0.15f;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E), (Key.Q, KeyboardKey.Q), (Key.R, KeyboardKey.R), (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.C, KeyboardKey.C), (Key.M, KeyboardKey.M),
+        (Key.P, KeyboardKey.P), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N), (Key.V, KeyboardKey.V),
+        (Key.Z, KeyboardKey.Z), (Key.X, KeyboardKey.X),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
+    ];
+
+    private static readonly (PadButton Button, Raylib_cs.GamepadButton Raylib)[] Buttons =
+    [
+        (PadButton.South, Raylib_cs.GamepadButton.RightFaceDown), (PadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (PadButton.West, Raylib_cs.GamepadButton.RightFaceLeft), (PadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1), (PadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (PadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (PadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (PadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (PadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
+    public void Read(InputFrame into)
+    {
+        foreach (var (k, r) in Keys) if (IsKeyDown(r)) into.KeysHeld.Add(k);
+        into.Pointer = GetMousePosition();
+        into.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        into.RightHeld = IsMouseButtonDown(MouseButton.Right);
+        into.Wheel = GetMouseWheelMove();
+        into.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+        into.GamepadConnected = IsGamepadAvailable(0);
+        if (!into.GamepadConnected) return;
+        foreach (var (b, r) in Buttons) if (IsGamepadButtonDown(0, r)) into.PadHeld.Add(b);
+        into.LeftStick = Dead(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        into.RightStick = Dead(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.RightX), GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+        // Trigger axes rest at -1 and reach +1 when pulled.
+        into.LeftTrigger = Trigger(GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+        into.RightTrigger = Trigger(GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+    }
+
+    private static Vector2 Dead(Vector2 v) => v.Length() < DeadZone ? Vector2.Zero : v;
+
+    private static float Trigger(float axis)
+    {
+        var t = Math.Clamp((axis + 1f) * 0.5f, 0f, 1f);
+        return t < 0.05f ? 0f : t;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.Services;
+using static Raylib_cs.Raylib;
+
+namespace Velmora.Platform.Hosting;
+
+/// <summary>Something the window draws each frame, in order: 3D views, then UI. Created before the window, loaded after it.</summary>
+public interface IWindowLayer : IDisposable
+{
+    /// <summary>Called once the GL context exists.</summary>
+    void Load(Engine engine);
+
+    /// <summary>Off-screen passes (render textures), before the frame's drawing starts.</summary>
+    void BeforeDrawing(Engine engine) { }
+
+    /// <summary>Draws into the back buffer; sizes in pixels.</summary>
+    void Draw(Engine engine, int width, int height);
+}
+
+/// <summary>
+/// The native window on raylib: resizable, vsync, MSAA, high-DPI, F11 full screen, focus changes delivered as
+/// focus events, a screenshot at a chosen second, F12 screenshots into the data folder. Main thread only.
+/// </summary>
+public sealed class WindowHost : IFrameDrawer
+{
+    private readonly Engine engine;
+    private readonly HostOptions options;
+    private readonly IReadOnlyList<IWindowLayer> layers;
+    private readonly string? screenshotFolder;
+    private readonly Stopwatch sinceStart;
+    private bool lastFocus = true;
+    private bool shotTaken;
+    private bool playerShot;
+    private int exitCode;
+    private bool firstFramePresented;
+
+    public WindowHost(Engine engine, HostOptions options, IReadOnlyList<IWindowLayer> layers, Stopwatch sinceStart, string? screenshotFolder)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.layers = layers;
+        this.sinceStart = sinceStart;
+        this.screenshotFolder = screenshotFolder;
+    }
+
+    /// <summary>Milliseconds from process start to the first presented frame.</summary>
+    public double FirstFrameMs { get; private set; }
+
+    /// <summary>A human reason when no window can be opened here, or null. Raylib would crash the process without a display.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var w = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(w)
+            ? "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run Velmora on a desktop, or use --headless"
+            : null;
+    }
+
+    /// <summary>Opens the window and runs frames until it is closed or the game quits. Returns the exit code.</summary>
+    public int Run(string title, Func<bool> quitRequested)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        InitWindow(options.Width, options.Height, title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Velmora: the window could not be opened (is OpenGL 3.3 available?).");
+            return 1;
+        }
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
+        SetTargetFPS(GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
+        if (options.Fullscreen == true) ToggleBorderlessWindowed();
+
+        engine.AddSystem(new InputState(new RaylibInput()));
+        foreach (var l in layers) l.Load(engine);
+
+        var first = true;
+        while (!WindowShouldClose())
+        {
+            var focus = IsWindowFocused();
+            if (focus != lastFocus)
+            {
+                lastFocus = focus;
+                engine.PostFocus(focus);
+            }
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            playerShot |= IsKeyPressed(KeyboardKey.F12);
+
+            // The first frame after a stall (minimised window) can be huge; the engine clamps it.
+            var dt = first ? 1f / 60f : GetFrameTime();
+            first = false;
+            engine.Frame(dt, this);
+            if (shotTaken || quitRequested() || engine.GetService<IDevice>()?.QuitRequested == true) break;
+        }
+        foreach (var l in layers) l.Dispose();
+        CloseWindow();
+        return exitCode;
+    }
+
+    void IFrameDrawer.Draw(Engine e)
+    {
+        foreach (var l in layers) l.BeforeDrawing(e);
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(12, 18, 32, 255));
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        foreach (var l in layers) l.Draw(e, w, h);
+
+        if (options.QuitAfter is { } at && sinceStart.Elapsed.TotalSeconds >= at)
+        {
+            if (options.ScreenshotPath is { } path) exitCode = Save(path) ? 0 : 1;
+            shotTaken = true;
+        }
+        if (playerShot && screenshotFolder is not null)
+        {
+            playerShot = false;
+            Directory.CreateDirectory(screenshotFolder);
+            var name = Path.Combine(screenshotFolder, $"velmora-{engine.GetService<IDevice>()?.Clock.Now:yyyyMMdd-HHmmss}.png");
+            if (Save(name)) engine.Log.Info($"Screenshot saved to {name}");
+        }
+        EndDrawing();
+        if (!firstFramePresented)
+        {
+            firstFramePresented = true;
+            FirstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+            engine.Log.Info($"first frame presented after {FirstFrameMs:F0} ms");
+            if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
+                Console.WriteLine($"startup: first-frame-ms {FirstFrameMs:F1}");
+        }
+    }
+
+    private bool Save(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Read back the frame before it is swapped: the portable moment on every driver.
+            var img = LoadImageFromScreen();
+            var ok = ExportImage(img, full);
+            UnloadImage(img);
+            if (!ok) Console.Error.WriteLine($"Velmora: could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Velmora: could not write the screenshot {path}: {ex.Message}");
+            return false;
+        }
+    }
+}
