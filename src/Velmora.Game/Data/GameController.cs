@@ -19,7 +19,7 @@ public sealed class GameController : Behaviour
     /// <summary>True once the start-up routine has seen the ready flag and ended.</summary>
     public bool routine_done { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         engine = GameObject.Engine;
         StartCoroutine(StartServices());

@@ -11,7 +11,7 @@ public sealed class NW_load : Behaviour
     /// <summary>The load in progress, for the loading bar.</summary>
     public SceneLoadOperation? operation { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         try
         {

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Velmora.Platform.Core;
+
+namespace Velmora.Game.Data;
+
+/// <summary>
+/// Settings of the build, read from "settings.json" in the content folder and then, key by key, from a
+/// "settings.json" in the data folder (so a player or a test can switch analytics or ads off). Unknown keys are ignored.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>Seconds the splash scene stays before the loading scene.</summary>
+    [JsonPropertyName("splash_seconds")]
+    public float SplashSeconds { get; set; } = 1.5f;
+
+    /// <summary>Seconds the loading scene stays before the menu.</summary>
+    [JsonPropertyName("loading_seconds")]
+    public float LoadingSeconds { get; set; } = 2.0f;
+
+    /// <summary>When false, analytics events are counted and dropped instead of written.</summary>
+    [JsonPropertyName("analytics_enabled")]
+    public bool AnalyticsEnabled { get; set; } = true;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Loads the layered settings; a broken file is named in the log and its values are skipped.</summary>
+    public static GameSettings Load(string? contentFolder, string? dataFolder, DeviceLog log)
+    {
+        var settings = new GameSettings();
+        foreach (var folder in new[] { contentFolder, dataFolder })
+        {
+            if (folder is null) continue;
+            var path = Path.Combine(folder, "settings.json");
+            if (!File.Exists(path)) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                settings = Merge(settings, doc.RootElement);
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                log.Warn($"Settings file {path} ignored: {e.Message}");
+            }
+        }
+        return settings;
+    }
+
+    private static GameSettings Merge(GameSettings current, JsonElement overrides)
+    {
+        // Round-trip through JSON so that a partial file changes only the keys it names.
+        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(current, Options))!.AsObject();
+        foreach (var p in overrides.EnumerateObject()) node[p.Name] = System.Text.Json.Nodes.JsonNode.Parse(p.Value.GetRawText());
+        return node.Deserialize<GameSettings>(Options) ?? current;
+    }
+}
