@@ -186,7 +186,9 @@ public sealed class SqliteStore : ISavedStateStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             // One long-lived connection: a pooled handle would keep the file open after Dispose and block a move.
             Pooling = false,
-            DefaultTimeout = 5,
+            // Seconds the driver retries a busy file (another copy of the game writing). Writes run on the main
+            // thread, so a short stall and an in-memory value beat a long freeze.
+            DefaultTimeout = 1,
         }.ToString());
         connection = conn;
         conn.Open();
@@ -198,7 +200,7 @@ public sealed class SqliteStore : ISavedStateStore
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new IOException($"journal mode stays '{mode}', the file is not writable");
         // Per connection; FULL syncs the WAL on every commit so a power cut cannot roll back an acknowledged save.
-        Execute(conn, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;");
+        Execute(conn, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=250;");
 
         var check = Scalar(conn, "PRAGMA quick_check;") as string;
         if (check != "ok") throw new InvalidDataException(check ?? "quick_check returned nothing");

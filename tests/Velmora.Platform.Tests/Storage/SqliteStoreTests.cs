@@ -96,7 +96,8 @@ public sealed class SqliteStoreTests : IDisposable
     public void A_value_acknowledged_before_the_writer_is_killed_is_there_afterwards()
     {
         var child = Path.Combine(AppContext.BaseDirectory, "Velmora.StoreChild.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH")
+            ?? (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet");
         using var process = Process.Start(new ProcessStartInfo(host, [child, folder.Path])
         {
             RedirectStandardOutput = true,
