@@ -205,7 +205,7 @@ public sealed class Engine : IDisposable
         toStart.Clear();
         foreach (var b in batch)
         {
-            if (b.Started || b.IsDestroyed) continue;
+            if (b.Started || b.IsDestroyed || b.GameObject.PendingDestroy) continue;
             if (!b.IsActiveAndEnabled)
             {
                 continue; // it re-queues when enabled again

@@ -107,6 +107,7 @@ public sealed class SceneTable
             BuildingIndex = null;
         }
         LoadCount++;
+        engine.Log.Info($"scene {buildIndex} ({NameOf(buildIndex)}) loaded");
         SceneLoaded?.Invoke(buildIndex);
     }
 }

@@ -155,3 +155,20 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         lock (gate) writer?.Dispose();
     }
 }
+
+/// <summary>The store's rating dialog. On the desktop it opens the game's store page.</summary>
+public interface IStoreReview
+{
+    void RequestReview();
+}
+
+public sealed class DesktopStoreReview(IDevice device, string storePageLink) : IStoreReview
+{
+    public int Requests { get; private set; }
+
+    public void RequestReview()
+    {
+        Requests++;
+        device.OpenUrl(storePageLink);
+    }
+}
