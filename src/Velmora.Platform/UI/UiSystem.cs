@@ -14,6 +14,7 @@ public sealed class UiSystem : IEngineSystem
 {
     private readonly Engine engine;
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> sorted = [];
     private readonly List<UiNode> nodes = [];
     private readonly PointerEventData data = new();
     private readonly HashSet<Graphic> failedPaint = [];
@@ -55,22 +56,26 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The topmost raycast target under the pointer at the last routing.</summary>
     public GameObject? PointerTarget { get; private set; }
 
-    /// <summary>Root canvases in drawing order (the last one is on top).</summary>
+    /// <summary>Root canvases in drawing order (the last one is on top); a list reused by the next call.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
-            var list = canvases.Where(c => c.IsActiveAndEnabled && UiLayout.RootCanvas(c.Transform) == c).ToList();
-            list.Sort(static (a, b) =>
-            {
-                var m = Rank(a).CompareTo(Rank(b));
-                if (m != 0) return m;
-                if (a.RenderMode == RenderMode.Camera && a.CameraPriority != b.CameraPriority) return a.CameraPriority.CompareTo(b.CameraPriority);
-                var s = a.SortOrder.CompareTo(b.SortOrder);
-                return s != 0 ? s : a.Registration.CompareTo(b.Registration);
-            });
-            return list;
+            sorted.Clear();
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled && UiLayout.RootCanvas(c.Transform) == c) sorted.Add(c);
+            sorted.Sort(CompareCanvases);
+            return sorted;
         }
+    }
+
+    private static int CompareCanvases(Canvas a, Canvas b)
+    {
+        var m = Rank(a).CompareTo(Rank(b));
+        if (m != 0) return m;
+        if (a.RenderMode == RenderMode.Camera && a.CameraPriority != b.CameraPriority) return a.CameraPriority.CompareTo(b.CameraPriority);
+        var s = a.SortOrder.CompareTo(b.SortOrder);
+        return s != 0 ? s : a.Registration.CompareTo(b.Registration);
     }
 
     private static int Rank(Canvas c) => c.RenderMode == RenderMode.Camera ? 0 : 1;
@@ -89,7 +94,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Draws every canvas: camera canvases first (by camera priority), then overlays, each by sort order.</summary>
     public void Draw(IUiPainter painter)
     {
-        foreach (var c in Canvases) DrawCanvas(c, painter);
+        var list = Canvases;
+        for (var i = 0; i < list.Count; i++) DrawCanvas(list[i], painter);
     }
 
     /// <summary>Draws the camera canvases of one camera; the host calls it right after drawing that camera.</summary>

@@ -1,0 +1,343 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Velmora.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using CoreColor = Velmora.Platform.Core.Color;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace Velmora.Platform.UI;
+
+/// <summary>
+/// Draws the UI with raylib. Rounded rectangles, outlines and shadows come from one signed-distance shader, so
+/// edges are anti-aliased without multisampling and shadows are truly soft. Text uses Inter and the icon font,
+/// rasterised lazily at a ladder of sizes and drawn from the nearest larger one with bilinear filtering at whole
+/// pixels. Pictures are uploaded once per <see cref="Picture.Version"/>. Create it after the window exists; main
+/// thread only; dispose before closing the window.
+/// </summary>
+public sealed class RaylibUiPainter : IUiPainter, IDisposable
+{
+    public const string RegularFile = "Inter-Regular.otf";
+    public const string BoldFile = "Inter-Bold.otf";
+    public const string IconsFile = "MaterialIcons-Regular.ttf";
+
+    /// <summary>Atlas sizes in pixels; a text is drawn from the smallest one at least its size.</summary>
+    private static readonly int[] Ladder = [12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160];
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uQuad;     // quad size, px
+        uniform vec2 uHalf;     // half size of the rounded box, px
+        uniform float uRadius;  // corner radius, px
+        uniform float uSoft;    // shadow fade either side of the edge, px; 0 = crisp edge
+        uniform float uStroke;  // outline thickness inside the edge, px; 0 = filled
+        uniform vec4 uTop;      // colour at the top edge
+        uniform vec4 uBottom;   // colour at the bottom edge
+        uniform vec4 uUv;       // picture part: u0, v0, u1, v1
+        float box(vec2 p, vec2 b, float r) {
+            vec2 q = abs(p) - b + vec2(r);
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+        }
+        void main() {
+            vec2 p = (fragTexCoord - 0.5) * uQuad;
+            float d = box(p, uHalf, uRadius);
+            float a = uSoft > 0.0 ? 1.0 - smoothstep(-uSoft, uSoft, d) : clamp(0.5 - d, 0.0, 1.0);
+            if (uStroke > 0.0) a *= clamp(d + uStroke + 0.5, 0.0, 1.0);
+            vec2 n = clamp((p + uHalf) / max(2.0 * uHalf, vec2(0.0001)), 0.0, 1.0);
+            vec4 tint = mix(uTop, uBottom, n.y);
+            vec4 tex = texture(texture0, mix(uUv.xy, uUv.zw, n));
+            finalColor = vec4(tex.rgb * tint.rgb, tex.a * tint.a * a) * fragColor;
+        }
+        """;
+
+    private readonly string[] files;
+    private readonly int[] textCodepoints;
+    private readonly int[] iconCodepoints;
+    private readonly Dictionary<(UiFontFace, int), Font> fonts = [];
+    private readonly Dictionary<Picture, PictureTexture> pictures = [];
+    private readonly Texture2D white;
+    private readonly Shader shader;
+    private readonly bool shaderOk;
+    private readonly int locQuad, locHalf, locRadius, locSoft, locStroke, locTop, locBottom, locUv;
+    private long frame;
+    private bool clipping;
+    private bool disposed;
+
+    /// <param name="fontsFolder">The folder holding the font files; found next to the program or above the working folder when null.</param>
+    public RaylibUiPainter(string? fontsFolder = null)
+    {
+        var folder = fontsFolder ?? FindFontsFolder()
+            ?? throw new DirectoryNotFoundException($"No content/fonts folder with {RegularFile} next to the program or above the working folder.");
+        files = [Path.Combine(folder, RegularFile), Path.Combine(folder, BoldFile), Path.Combine(folder, IconsFile)];
+        foreach (var f in files)
+            if (!File.Exists(f)) throw new FileNotFoundException($"UI font missing: {f}", f);
+        textCodepoints = TextCodepoints();
+        iconCodepoints = Icons.All.Select(s => char.ConvertToUtf32(s, 0)).Distinct().ToArray();
+
+        var img = GenImageColor(1, 1, RlColor.White);
+        white = LoadTextureFromImage(img);
+        UnloadImage(img);
+
+        shader = LoadFragmentShader(FragmentShader);
+        shaderOk = IsShaderValid(shader);
+        locQuad = GetShaderLocation(shader, "uQuad");
+        locHalf = GetShaderLocation(shader, "uHalf");
+        locRadius = GetShaderLocation(shader, "uRadius");
+        locSoft = GetShaderLocation(shader, "uSoft");
+        locStroke = GetShaderLocation(shader, "uStroke");
+        locTop = GetShaderLocation(shader, "uTop");
+        locBottom = GetShaderLocation(shader, "uBottom");
+        locUv = GetShaderLocation(shader, "uUv");
+    }
+
+    /// <summary>Whether the rounded-shape shader compiled; without it shapes fall back to raylib's plain rounded rectangles.</summary>
+    public bool ShaderAvailable => shaderOk;
+
+    /// <summary>Looks for content/fonts next to the program, then in the working folder and its parents.</summary>
+    public static string? FindFontsFolder()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content", "fonts");
+                if (File.Exists(Path.Combine(candidate, RegularFile))) return candidate;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Call once a frame before drawing the UI: ages the picture cache.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        // Pictures nobody drew for ten seconds give their GPU memory back; they upload again when next drawn.
+        foreach (var (pic, tex) in pictures.Where(p => frame - p.Value.LastUsed > 600).ToArray())
+        {
+            UnloadTexture(tex.Texture);
+            pictures.Remove(pic);
+        }
+    }
+
+    public void FillRect(UiBox rect, float radius, CoreColor color, CoreColor? bottom = null)
+    {
+        var r = Snap(rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (!shaderOk)
+        {
+            DrawRectangleRounded(ToRl(r), Roundness(r, radius), Segments(radius), ToRl(color));
+            return;
+        }
+        Shape(white, r, 1f, radius, 0, 0, color, bottom ?? color, new Vector4(0, 0, 1, 1));
+    }
+
+    public void StrokeRect(UiBox rect, float radius, float thickness, CoreColor color)
+    {
+        var r = Snap(rect);
+        if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
+        if (!shaderOk)
+        {
+            DrawRectangleRoundedLinesEx(ToRl(r.Inset(thickness * 0.5f)), Roundness(r, radius), Segments(radius), thickness, ToRl(color));
+            return;
+        }
+        Shape(white, r, 1f, radius, 0, thickness, color, color, new Vector4(0, 0, 1, 1));
+    }
+
+    public void Shadow(UiBox rect, float radius, float softness, CoreColor color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (!shaderOk)
+        {
+            // Stacked translucent layers approximate the fade.
+            for (var i = 3; i >= 1; i--)
+            {
+                var grow = softness * i / 3f;
+                var g = new UiBox(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+                DrawRectangleRounded(ToRl(g), Roundness(g, radius + grow), 12, ToRl(color with { A = color.A / 4f }));
+            }
+            return;
+        }
+        Shape(white, rect, softness + 2f, radius, softness, 0, color, color, new Vector4(0, 0, 1, 1));
+    }
+
+    public void DrawPicture(Picture picture, UiBox rect, float radius, CoreColor tint, UiBox? source = null)
+    {
+        var r = Snap(rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var tex = TextureOf(picture);
+        var s = source ?? new UiBox(0, 0, picture.Width, picture.Height);
+        if (!shaderOk || radius <= 0.5f)
+        {
+            DrawTexturePro(tex, ToRl(s), ToRl(r), Vector2.Zero, 0, ToRl(tint));
+            return;
+        }
+        var uv = new Vector4(s.X / picture.Width, s.Y / picture.Height, s.Right / picture.Width, s.Bottom / picture.Height);
+        Shape(tex, r, 1f, radius, 0, 0, tint, tint, uv);
+    }
+
+    public void DrawTextLine(string text, Vector2 topLeft, UiFontFace face, float size, CoreColor color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return;
+        var font = FontFor(face, size);
+        var pos = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        DrawTextEx(font, text, pos, size, 0, ToRl(color));
+    }
+
+    public Vector2 MeasureText(string text, UiFontFace face, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size);
+        return new Vector2(MeasureTextEx(FontFor(face, size), text, size, 0).X, size);
+    }
+
+    public void SetClip(UiBox? rect)
+    {
+        if (rect is { } r)
+        {
+            var x0 = (int)MathF.Floor(r.X);
+            var y0 = (int)MathF.Floor(r.Y);
+            BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.Right) - x0), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y0));
+            clipping = true;
+        }
+        else if (clipping)
+        {
+            EndScissorMode();
+            clipping = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var f in fonts.Values) UnloadFont(f);
+        fonts.Clear();
+        foreach (var p in pictures.Values) UnloadTexture(p.Texture);
+        pictures.Clear();
+        UnloadTexture(white);
+        if (shaderOk) UnloadShader(shader);
+    }
+
+    // ---- shapes ----
+
+    /// <summary>One quad through the distance shader: the box <paramref name="r"/>, drawn on a quad grown by <paramref name="margin"/> pixels.</summary>
+    private void Shape(Texture2D tex, UiBox r, float margin, float radius, float soft, float stroke, CoreColor top, CoreColor bottom, Vector4 uv)
+    {
+        var quad = new UiBox(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
+        // Uniforms apply to the whole pending batch, so each shape is its own batch.
+        BeginShaderMode(shader);
+        SetShaderValue(shader, locQuad, quad.Size, ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, locHalf, half, ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, locRadius, radius, ShaderUniformDataType.Float);
+        SetShaderValue(shader, locSoft, soft, ShaderUniformDataType.Float);
+        SetShaderValue(shader, locStroke, stroke, ShaderUniformDataType.Float);
+        SetShaderValue(shader, locTop, ToVec(top), ShaderUniformDataType.Vec4);
+        SetShaderValue(shader, locBottom, ToVec(bottom), ShaderUniformDataType.Vec4);
+        SetShaderValue(shader, locUv, uv, ShaderUniformDataType.Vec4);
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRl(quad), Vector2.Zero, 0, RlColor.White);
+        EndShaderMode();
+    }
+
+    private static unsafe Shader LoadFragmentShader(string source)
+    {
+        var bytes = Encoding.UTF8.GetBytes(source + "\0");
+        fixed (byte* p = bytes) return LoadShaderFromMemory(null, (sbyte*)p);
+    }
+
+    private static UiBox Snap(UiBox r)
+    {
+        var x0 = MathF.Round(r.X);
+        var y0 = MathF.Round(r.Y);
+        return new UiBox(x0, y0, MathF.Round(r.Right) - x0, MathF.Round(r.Bottom) - y0);
+    }
+
+    private static float Roundness(UiBox r, float radius)
+    {
+        var m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0 : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 24);
+
+    // ---- text ----
+
+    private Font FontFor(UiFontFace face, float size)
+    {
+        var bucket = Ladder[^1];
+        foreach (var s in Ladder)
+        {
+            if (s >= size - 0.01f)
+            {
+                bucket = s;
+                break;
+            }
+        }
+        if (fonts.TryGetValue((face, bucket), out var font)) return font;
+        var cps = face == UiFontFace.Icons ? iconCodepoints : textCodepoints;
+        font = LoadFontEx(files[(int)face], bucket, cps, cps.Length);
+        if (!IsFontValid(font)) font = GetFontDefault();
+        else SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts[(face, bucket)] = font;
+        return font;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols game texts use.</summary>
+    private static int[] TextCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange("ŒœŠšŸŽžıĞğŞşİ€–—‘’“”„•…‹›™←↑→↓×÷−≤≥✓★☆°²³·".Select(c => (int)c));
+        return list.Distinct().ToArray();
+    }
+
+    // ---- pictures ----
+
+    private unsafe Texture2D TextureOf(Picture picture)
+    {
+        if (pictures.TryGetValue(picture, out var cached))
+        {
+            cached.LastUsed = frame;
+            if (cached.Version == picture.Version) return cached.Texture;
+            fixed (byte* p = picture.Pixels) UpdateTexture(cached.Texture, p);
+            cached.Version = picture.Version;
+            return cached.Texture;
+        }
+        Texture2D tex;
+        fixed (byte* p = picture.Pixels)
+        {
+            var img = new RlImage { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        pictures[picture] = new PictureTexture { Texture = tex, Version = picture.Version, LastUsed = frame };
+        return tex;
+    }
+
+    private sealed class PictureTexture
+    {
+        public Texture2D Texture { get; init; }
+        public int Version { get; set; }
+        public long LastUsed { get; set; }
+    }
+
+    // ---- conversions ----
+
+    private static Rectangle ToRl(UiBox r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RlColor ToRl(CoreColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    private static Vector4 ToVec(CoreColor c) =>
+        new(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
+}
