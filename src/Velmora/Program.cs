@@ -1,6 +1,85 @@
+using System.Diagnostics;
+using Velmora.Game;
+using Velmora.Game.Data;
+using Velmora.Platform.Audio;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+
 namespace Velmora;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    private static int Main(string[] args)
+    {
+        var sinceStart = Stopwatch.StartNew();
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Velmora: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (!options.Headless && WindowHost.NoDisplayReason() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Velmora: {noDisplay}.");
+            return 1;
+        }
+
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        using var log = new DeviceLog(dataFolder);
+        var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
+        var settings = GameSettings.Load(contentFolder, dataFolder, log);
+        using var engine = new Engine(log, seed: Environment.TickCount);
+        engine.SetService<IAudioBackend>(new SilentAudioBackend(engine.Clock));
+        PlatformServices.Install(engine, new PlatformConfig
+        {
+            DataFolder = dataFolder,
+            ContentFolder = contentFolder,
+            AnalyticsEnabled = settings.AnalyticsEnabled,
+            Store = SqliteStore.Open(dataFolder, log),
+            Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+            LaunchLinks = !options.Headless,
+        });
+        GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car));
+        log.Info($"Velmora started; data in {dataFolder}");
+
+        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, sinceStart, dataFolder);
+    }
+
+    private static int RunHeadless(Engine engine, HostOptions options)
+    {
+        using var host = new HeadlessHost(engine);
+        engine.Scenes.SceneLoaded += i => Console.WriteLine($"Velmora: scene {i} ({engine.Scenes.NameOf(i)})");
+        var device = engine.GetService<IDevice>()!;
+        var pace = Stopwatch.StartNew();
+        while (!device.QuitRequested)
+        {
+            if (options.QuitAfter is { } limit && host.Elapsed >= limit) break;
+            host.RunFrame();
+            // Without a time limit, run at the speed of a real frame so a headless game does not burn a core.
+            if (options.QuitAfter is null)
+            {
+                var ahead = host.Elapsed - pace.Elapsed.TotalSeconds;
+#pragma warning disable RS0030 // pacing the headless loop is the one wait we want
+                if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+#pragma warning restore RS0030
+            }
+        }
+        return 0;
+    }
+
+    private static int RunWindow(Engine engine, HostOptions options, Stopwatch sinceStart, string dataFolder)
+    {
+        var layers = WindowLayers.Create(engine);
+        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots"));
+        return host.Run("Velmora", () => false);
+    }
 }

@@ -102,7 +102,7 @@ public sealed class UiLayoutTests
     public void Wrapped_text_breaks_between_words_and_auto_fit_shrinks_until_it_fits()
     {
         var painter = new MeasuringPainter();
-        var style = new TextStyle(UiFontFace.Regular, 20, Core.Color.White, TextAlign.Left, TextVAlign.Top, Wrap: true);
+        var style = new TextStyle(UiFontFace.Regular, 20, global::Velmora.Platform.Core.Color.White, TextAlign.Left, TextVAlign.Top, Wrap: true);
         var lines = TextLayout.Layout(painter, "park the car between the two lines", new UiBox(0, 0, 120, 200), style);
         Assert.True(lines.Count > 1);
         Assert.All(lines, l => Assert.True(l.Width <= 120 || !l.Text.Contains(' ', StringComparison.Ordinal)));

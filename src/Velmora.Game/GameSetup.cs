@@ -1,0 +1,30 @@
+using Velmora.Game.Content.Sounds;
+using Velmora.Game.Data;
+using Velmora.Game.Scenes;
+using Velmora.Platform.Audio;
+using Velmora.Platform.Core;
+
+namespace Velmora.Game;
+
+/// <summary>What the command line asked to start with: a level straight away, and which car.</summary>
+public sealed record LaunchRequest(int? Mode = null, int? Level = null, int? Car = null);
+
+/// <summary>Wires the game into an engine whose platform services are installed: clips, the scene table, the first scene.</summary>
+public static class GameSetup
+{
+    public static void Install(Engine engine, GameSettings settings, LaunchRequest? launch = null)
+    {
+        launch ??= new LaunchRequest();
+        if (engine.GetService<ClipRegistry>() is { } clips) SoundBank.RegisterAll(clips);
+
+        engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
+        engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));
+        engine.Scenes.Register(SceneIndex.Menu, new SceneBuilder("menu", MenuScene.Build));
+        for (var mode = 1; mode <= 5; mode++)
+        {
+            var m = mode;
+            engine.Scenes.Register(SceneIndex.LevelOf(m), new SceneBuilder($"level mode {m}", e => LevelScene.Build(e, m)));
+        }
+        engine.Scenes.Load(SceneIndex.Splash);
+    }
+}

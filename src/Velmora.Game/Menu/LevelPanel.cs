@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Data;
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+using Velmora.Platform.UI;
+
+namespace Velmora.Game.Menu;
+
+/// <summary>
+/// One level list: builds a button per level of the current mode when first shown, locks what is not reached,
+/// pages ten at a time from the page of the player's progress, and shows two promotion icons.
+/// </summary>
+public sealed class LevelPanel : Behaviour
+{
+    public const int PageSize = 10;
+
+    public string[] URL_ADS = [PromotionLinks.GameA, PromotionLinks.GameB];
+    public int currentPage;
+    public GameObject? levels;
+    public Template? levelItem;
+    public Text? headerText;
+    public Button? backButton;
+    public Button? btnForward;
+    public Button? btnBackward;
+    public Picture?[] ad_sprites = new Picture?[2];
+    public Image? internal_ads_1;
+    public Image? internal_ads_2;
+    public int ad_counter_1;
+    public int ad_counter_2 = 1;
+
+    protected override void Start()
+    {
+        setupHeader();
+        setupInternalAds();
+        switch (MainMenu.current_mode)
+        {
+            case 1: setupLevel(20, "level1"); break;
+            case 2: setupLevel(10, "level2"); break;
+            case 3: setupLevel(10, "level3"); break;
+            case 4: setupLevel(10, "level4"); break;
+            case 5: setupLevel(10, "level5"); break;
+        }
+        currentPage = getCurrentPage();
+        setListLevel(currentPage);
+        backButton?.OnClick.AddListener(() => MainMenu.menu?.Buttons("back"));
+    }
+
+    public static string HeaderFor(int mode) => mode switch
+    {
+        1 => "CLASSIC MODE",
+        2 => "MODERN MODE",
+        3 => "MISSION MODE",
+        4 => "TIME ATTACK",
+        5 => "SNOW MODE",
+        _ => "",
+    };
+
+    public void setupHeader()
+    {
+        if (headerText is not null) headerText.Value = HeaderFor(MainMenu.current_mode);
+    }
+
+    public void setupLevel(int total, string current)
+    {
+        if (levels is null || levelItem is null) return;
+        var progress = Prefs.GetInt(current);
+        for (var i = 0; i < total; i++)
+        {
+            var n = i + 1;
+            var pos = new Vector3((i % 5) * 270 - 650, (i / 5) % 2 == 0 ? 240 : -160, 0);
+            var item = levelItem.Instantiate(levels.Transform, pos, Quaternion.Identity);
+            if (item.Transform.ChildCount > 0 && item.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label)
+                label.Value = n.ToString(CultureInfo.InvariantCulture);
+            var locked = progress < i;
+            if (item.GetComponent<Button>() is { } button)
+            {
+                button.Interactable = !locked;
+                button.OnClick.AddListener(() => MainMenu.menu?.level_selection(n));
+            }
+            if (item.Transform.ChildCount > 1) item.Transform.GetChild(1).GameObject.SetActive(locked);
+        }
+    }
+
+    public int getCurrentPage()
+    {
+        var mode = MainMenu.current_mode;
+        if (mode is < 1 or > 5) return 1;
+        var progress = Prefs.GetInt(GameConstant.KEY_LV[mode - 1], 1);
+        return (progress - 1) / PageSize + 1;
+    }
+
+    public void setListLevel(int currentPage)
+    {
+        setupInternalAds();
+        var mode = MainMenu.current_mode;
+        var total = mode is >= 1 and <= 5 ? GameConstant.TOTAL_LEVELS[mode - 1] : 0;
+        if (levels is not null)
+        {
+            // Children past the mode's count are left as they are.
+            var children = levels.Transform;
+            for (var i = 0; i < total && i < children.ChildCount; i++)
+                children.GetChild(i).GameObject.SetActive((currentPage - 1) * PageSize <= i && i < currentPage * PageSize);
+        }
+        btnBackward?.GameObject.SetActive((currentPage - 1) * PageSize > 0);
+        btnForward?.GameObject.SetActive(currentPage * PageSize < total);
+    }
+
+    public void NextListLevel()
+    {
+        currentPage++;
+        setListLevel(currentPage);
+    }
+
+    public void PreListLevel()
+    {
+        currentPage--;
+        setListLevel(currentPage);
+    }
+
+    public void setupInternalAds()
+    {
+        var a = RandomSource.Range(0, 2);
+        ad_counter_1 = a;
+        ad_counter_2 = 1 - a;
+        if (internal_ads_1 is not null && ad_sprites.Length > a && ad_sprites[a] is { } p1) internal_ads_1.Picture = p1;
+        if (internal_ads_2 is not null && ad_sprites.Length > 1 - a && ad_sprites[1 - a] is { } p2) internal_ads_2.Picture = p2;
+    }
+
+    public void OpenInternalAds(int ad_counter)
+    {
+        try
+        {
+            App.Device.OpenUrl(URL_ADS[ad_counter == 1 ? ad_counter_1 : ad_counter_2]);
+        }
+        catch (Exception e)
+        {
+            GameObject.Engine.Log.Warn($"Promotion link not opened: {e.Message}");
+        }
+    }
+}

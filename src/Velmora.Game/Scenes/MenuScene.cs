@@ -1,0 +1,411 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Menu;
+using Velmora.Game.Rewards;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+using Velmora.Platform.UI;
+
+namespace Velmora.Game.Scenes;
+
+/// <summary>
+/// Scene 2: the menu. Builds every screen the main menu controller switches between, sets each component's fields
+/// as an editor would, and binds every button by name.
+/// </summary>
+public static class MenuScene
+{
+    private static readonly string[] ModeNames = ["CLASSIC", "MODERN", "MISSION", "TIME ATTACK", "SNOW"];
+    private static readonly string[] ModeBlurbs =
+    [
+        "20 lots, from an open bay to a tight squeeze",
+        "Glass garages, ramps and city traffic",
+        "Site work: barriers, lifts and hazards",
+        "Park before the clock runs out",
+        "Slippery lots in the falling snow",
+    ];
+    private static readonly string[] LockTexts = ["", "Finish Classic level 20", "Finish Modern level 10", "Finish Mission level 10", "Finish Time Attack level 10"];
+
+    public static void Build(Engine engine)
+    {
+        var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
+        var ads = new GameObject("ADS").AddComponent<ADS>();
+        ads.ad_sprites_quit = SceneArt.QuitIcons();
+        ads.ad_sprites_mode = SceneArt.ModeBanners();
+        ads.ad_sprite_setting = SceneArt.SettingIcons();
+
+        var canvas = UiFactory.Canvas("main_cans", 0, RenderMode.Camera);
+        menu.main_cans = canvas;
+        var root = canvas.Transform;
+        var bg = UiFactory.Backdrop(root, "Background", UiTheme.BackgroundDeep);
+        bg.Picture = SceneArt.MenuBackground();
+        bg.RaycastTarget = false;
+
+        BuildTopBar(menu, root);
+        BuildMainPanel(menu, root);
+        BuildModePanel(menu, ads, root);
+        BuildLevelLists(menu, ads, root);
+        BuildShowroom(menu, root);
+        BuildSettings(menu, ads, root);
+        BuildSmallPopups(menu, root);
+        BuildQuit(menu, ads, root);
+        BuildLoadingCover(menu, root);
+    }
+
+    private static void BuildTopBar(MainMenu menu, Transform root)
+    {
+        var bar = UiFactory.Node(root, "top_bar", new Vector2(0, 0), new Vector2(0, 96), UiAnchor.Top);
+        bar.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, 96);
+        bar.AnchoredPosition = new Vector2(0, 120);
+        var strip = UiFactory.Panel(bar.Transform, "Strip", 10, UiTheme.Surface.WithAlpha(0.92f), UiTheme.RadiusMedium);
+        strip.RaycastTarget = false;
+        UiFactory.Label(strip.Transform, "Title", "GARAGE", new Vector2(40, 0), new Vector2(400, 60), UiTheme.FontHeading, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Left).Rect!.Pivot = new Vector2(0, 0.5f);
+        var coins = UiFactory.Chip(strip.Transform, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-130, 0), 200, UiTheme.Gold, UiAnchor.Right);
+        coins.GameObject.AddComponent(new CoinLabel { label = coins });
+
+        var anim = bar.GameObject.AddComponent<UiAnimator>();
+        anim.AddClip(new UiClip("In").Track(UiProperty.AnchoredPosition, "", UiKey.At(0, new Vector2(0, 120)), UiKey.At(0.35f, Vector2.Zero, Ease.OutCubic)), "in");
+        anim.AddClip(new UiClip("Out").Track(UiProperty.AnchoredPosition, "", UiKey.At(0, Vector2.Zero), UiKey.At(0.25f, new Vector2(0, 120), Ease.InCubic)), "out");
+        menu.top_bar = anim;
+    }
+
+    private static void BuildMainPanel(MainMenu menu, Transform root)
+    {
+        var panel = UiFactory.Stretch(root, "menu_panel");
+        menu.menu_panel = panel.GameObject;
+        var t = panel.Transform;
+
+        var logo = UiFactory.Image(t, "Logo", new Vector2(170, -120), new Vector2(220, 110), Color.White, 0, UiAnchor.TopLeft);
+        logo.Picture = SceneArt.Logo();
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(300, -100), new Vector2(620, 96), UiTheme.FontDisplay, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
+        title.Rect!.Pivot = new Vector2(0, 0.5f);
+        title.Shadow = true;
+        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(304, -160), new Vector2(620, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
+        sub.Rect!.Pivot = new Vector2(0, 0.5f);
+
+        var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-140, -70), 200, UiTheme.Gold, UiAnchor.TopRight);
+        coins.GameObject.AddComponent(new CoinLabel { label = coins });
+
+        var card = UiFactory.Panel(t, "Card", new Vector2(300, -30), new Vector2(460, 470), UiAnchor.Left);
+        var c = card.Transform;
+        UiFactory.PrimaryButton(c, "play", "PLAY", new Vector2(0, 150), new Vector2(380, 96), Icons.PlayArrow).Bind(() => menu.Buttons("play"));
+        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 40), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(() => menu.Buttons("custom"));
+        UiFactory.Button(c, "free", "FREE COINS", new Vector2(0, -50), new Vector2(380, 72), UiButtonStyle.Neutral, Icons.CardGiftcard).Bind(() => menu.Buttons("free"));
+        var row = -150f;
+        UiFactory.IconButton(c, "setting", Icons.Settings, new Vector2(-135, row), 76).Bind(() => menu.Buttons("setting"));
+        UiFactory.IconButton(c, "about", Icons.Info, new Vector2(-45, row), 76).Bind(() => menu.Buttons("about"));
+        UiFactory.IconButton(c, "rates", Icons.Star, new Vector2(45, row), 76).Bind(() => menu.Buttons("rates"));
+        UiFactory.IconButton(c, "more", Icons.VideogameAsset, new Vector2(135, row), 76).Bind(() => menu.Buttons("more"));
+        UiFactory.Button(t, "quit", "QUIT", new Vector2(-120, 60), new Vector2(180, 60), UiButtonStyle.Ghost, Icons.ExitToApp, UiAnchor.BottomRight).Bind(() => menu.Buttons("quit"));
+        UiFactory.Label(t, "Hint", "Esc: back   F11: full screen", new Vector2(24, 30), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted, anchor: UiAnchor.BottomLeft).Rect!.Pivot = new Vector2(0, 0.5f);
+    }
+
+    private static UiPopup Notice(Transform root, string name, string title, string message, Action close)
+    {
+        var p = MenuWidgets.Popup(root, name, title, new Vector2(620, 340), close);
+        UiFactory.Icon(p.Body.Transform, "Lock", Icons.Lock, new Vector2(0, 40), 64, UiTheme.Accent);
+        var text = UiFactory.Label(p.Body.Transform, "Message", message, new Vector2(0, -40), new Vector2(540, 80), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        text.Wrap = true;
+        UiFactory.Button(p.Body.Transform, "ok", "OK", new Vector2(0, -110), new Vector2(200, 60), UiButtonStyle.Secondary).Bind(close);
+        return p;
+    }
+
+    private static void BuildModePanel(MainMenu menu, ADS ads, Transform root)
+    {
+        var panel = UiFactory.Stretch(root, "mode_panel");
+        menu.mode_panel = panel.GameObject;
+        var modes = panel.GameObject.AddComponent<pupGameMode>();
+        var t = panel.Transform;
+        UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
+        UiFactory.Label(t, "Title", "CHOOSE A MODE", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top).Shadow = true;
+
+        var cards = new Button[5];
+        var overlays = new GameObject[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var mode = i + 1;
+            var x = (i - 2) * 236f;
+            var card = UiFactory.Image(t, $"mode{mode}", new Vector2(x, 10), new Vector2(220, 330), Color.White, UiTheme.RadiusMedium);
+            card.Picture = SceneArt.ModeCard(mode);
+            card.Shadow = true;
+            card.OutlineWidth = 2;
+            card.OutlineColor = UiTheme.Stroke;
+            var button = card.GameObject.AddComponent<Button>();
+            button.TargetGraphic = card;
+            button.Interactable = mode == 1;
+            button.Bind(() => modes.chooseMode(mode));
+            cards[i] = button;
+            var caption = UiFactory.Panel(card.Transform, "Caption", new Vector2(0, 0), new Vector2(220, 110), UiAnchor.Bottom, UiTheme.Surface.WithAlpha(0.9f), UiTheme.RadiusMedium);
+            caption.Rect!.Pivot = new Vector2(0.5f, 0);
+            caption.RaycastTarget = false;
+            UiFactory.Label(caption.Transform, "Name", ModeNames[i], new Vector2(0, 26), new Vector2(200, 40), UiTheme.FontButton, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+            var blurb = UiFactory.Label(caption.Transform, "Blurb", ModeBlurbs[i], new Vector2(0, -20), new Vector2(196, 56), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+            blurb.Wrap = true;
+            if (mode == 1) continue;
+
+            var overlay = UiFactory.Image(card.Transform, "Lock", Vector2.Zero, new Vector2(220, 330), UiTheme.BackgroundDeep.WithAlpha(0.72f), UiTheme.RadiusMedium);
+            var overlayButton = overlay.GameObject.AddComponent<Button>();
+            overlayButton.TargetGraphic = overlay;
+            overlayButton.Bind(mode switch
+            {
+                2 => modes.share_check,
+                3 => modes.mode_3_check,
+                4 => modes.mode4_check,
+                _ => modes.mode5_check,
+            });
+            var lockIcon = UiFactory.Image(overlay.Transform, "Icon", new Vector2(0, 40), new Vector2(64, 64), Color.White);
+            lockIcon.Picture = SceneArt.LockIcon();
+            lockIcon.RaycastTarget = false;
+            var lockText = UiFactory.Label(overlay.Transform, "Requirement", LockTexts[i], new Vector2(0, -20), new Vector2(190, 60), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+            lockText.Wrap = true;
+            overlays[i] = overlay.GameObject;
+        }
+        modes.mode2 = cards[1];
+        modes.mode3 = cards[2];
+        modes.mode4 = cards[3];
+        modes.mode5 = cards[4];
+        modes.share_butn = overlays[1];
+        modes.mode3_btn_check = overlays[2];
+        modes.mode4_btn_check = overlays[3];
+        modes.mode5_btn_check = overlays[4];
+
+        // The mode panel's promotion banner.
+        var adBg = UiFactory.Panel(t, "ad_bg", new Vector2(0, 70), new Vector2(560, 96), UiAnchor.Bottom, UiTheme.SurfaceRaised, UiTheme.RadiusMedium);
+        ads.ad_bg = adBg;
+        var banner = UiFactory.Image(adBg.Transform, "main_ad_image_mode", new Vector2(8, 0), new Vector2(230, 84), Color.White, UiTheme.RadiusSmall, UiAnchor.Left);
+        banner.Rect!.Pivot = new Vector2(0, 0.5f);
+        ads.main_ad_image_mode = banner;
+        UiFactory.Label(adBg.Transform, "Promo", "More from Velmora Games", new Vector2(130, 12), new Vector2(300, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
+        UiFactory.Label(adBg.Transform, "Get", "Tap to see it in the store", new Vector2(130, -20), new Vector2(300, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
+        adBg.GameObject.AddComponent<Button>().Bind(ads.Play_links_mode);
+        adBg.RaycastTarget = true;
+
+        var share = Notice(root, "share_panel", "MODERN MODE IS LOCKED", "", () => menu.Buttons("back"));
+        var complete = UiFactory.Label(share.Body.Transform, "share_complete", "Modern is open: choose it again to play.", new Vector2(0, -40), new Vector2(540, 80), UiTheme.FontBody, TextAlign.Center, UiTheme.Success);
+        var only = UiFactory.Label(share.Body.Transform, "only_complete", "Finish all 20 Classic levels to open Modern mode.", new Vector2(0, -40), new Vector2(540, 80), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        complete.Wrap = only.Wrap = true;
+        menu.share_panel = modes.share_panel = share.Root;
+        modes.share_complete = complete.GameObject;
+        modes.only_complete = only.GameObject;
+        var n3 = Notice(root, "mode_3_panel_notification", "MISSION MODE IS LOCKED", "Finish all 10 Modern levels to open Mission mode.", () => menu.Buttons("back"));
+        var n4 = Notice(root, "mode_4_panel_notification", "TIME ATTACK IS LOCKED", "Finish all 10 Mission levels to open Time Attack.", () => menu.Buttons("back"));
+        var n5 = Notice(root, "mode_5_panel_notification", "SNOW MODE IS LOCKED", "Finish all 10 Time Attack levels to open Snow mode.", () => menu.Buttons("back"));
+        menu.mode_3_panel_notification = modes.mode_3_panel_notification = n3.Root;
+        menu.mode_4_panel_notification = modes.mode_4_panel_notification = n4.Root;
+        menu.mode_5_panel_notification = modes.mode_5_panel_notification = n5.Root;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void BuildLevelLists(MainMenu menu, ADS ads, Transform root)
+    {
+        var lists = new GameObject?[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var mode = i + 1;
+            var panel = UiFactory.Stretch(root, $"lstLevel{mode}");
+            var lp = panel.GameObject.AddComponent<LevelPanel>();
+            var t = panel.Transform;
+            lp.backButton = UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft);
+            lp.headerText = UiFactory.Label(t, "Header", "", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+            lp.headerText.Shadow = true;
+            UiFactory.IconButton(t, "garage", Icons.DirectionsCar, new Vector2(-70, -70), 72, UiButtonStyle.Secondary, UiAnchor.TopRight).Bind(() => menu.pop_panel_levels?.SetActive(true));
+
+            var grid = UiFactory.Node(t, "levels", new Vector2(0, -20), new Vector2(1300, 600));
+            grid.LocalScale = new Vector2(0.8f, 0.8f);
+            lp.levels = grid.GameObject;
+            lp.levelItem = LevelItem(mode);
+            lp.btnBackward = UiFactory.IconButton(t, "btnBackward", Icons.ChevronLeft, new Vector2(60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Left).Bind(lp.PreListLevel);
+            lp.btnForward = UiFactory.IconButton(t, "btnForward", Icons.ChevronRight, new Vector2(-60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Right).Bind(lp.NextListLevel);
+
+            lp.ad_sprites = [SceneArt.SettingIcons()[0], SceneArt.SettingIcons()[1]];
+            lp.internal_ads_1 = PromoIcon(t, "internal_ads_1", new Vector2(70, 60), UiAnchor.BottomLeft, () => lp.OpenInternalAds(1));
+            lp.internal_ads_2 = PromoIcon(t, "internal_ads_2", new Vector2(-70, 60), UiAnchor.BottomRight, () => lp.OpenInternalAds(2));
+            var (first, second) = mode switch
+            {
+                1 => ("main_ad_icon_levels_1", "main_ad_icon_levels_2"),
+                _ => ($"man_ad_icon_level_{mode * 2 - 1}", $"man_ad_icon_level_{mode * 2}"),
+            };
+            var adIcon1 = PromoIcon(t, first, new Vector2(170, 60), UiAnchor.BottomLeft, ads.Play_links_levels_1);
+            var adIcon2 = PromoIcon(t, second, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels);
+            switch (mode)
+            {
+                case 1: ads.main_ad_icon_levels_1 = adIcon1; ads.main_ad_icon_levels_2 = adIcon2; break;
+                case 2: ads.man_ad_icon_level_3 = adIcon1; ads.man_ad_icon_level_4 = adIcon2; break;
+                case 3: ads.man_ad_icon_level_5 = adIcon1; ads.man_ad_icon_level_6 = adIcon2; break;
+                case 4: ads.man_ad_icon_level_7 = adIcon1; ads.man_ad_icon_level_8 = adIcon2; break;
+                default: ads.man_ad_icon_level_9 = adIcon1; ads.man_ad_icon_level_10 = adIcon2; break;
+            }
+            panel.GameObject.SetActive(false);
+            lists[i] = panel.GameObject;
+        }
+        menu.lstLevel = lists;
+        menu.mode_panel!.GetComponent<pupGameMode>()!.lstLevel = lists;
+
+        var pop = MenuWidgets.Popup(root, "pop_panel_levels", "CHANGE CAR?", new Vector2(600, 320), () => menu.Buttons("back"));
+        MenuWidgets.Body(pop, "Visit the garage to pick, paint and tune the car for your next level.", 10, 90);
+        UiFactory.PrimaryButton(pop.Body.Transform, "directshowoorm", "TO THE GARAGE", new Vector2(0, -100), new Vector2(320, 68), Icons.DirectionsCar).Bind(() => menu.Buttons("directshowoorm"));
+        menu.pop_panel_levels = pop.Root;
+    }
+
+    private static Image PromoIcon(Transform parent, string name, Vector2 pos, Vector2 anchor, Action open)
+    {
+        var img = UiFactory.Image(parent, name, pos, new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, anchor);
+        img.Shadow = true;
+        img.OutlineWidth = 2;
+        img.OutlineColor = UiTheme.Stroke;
+        img.GameObject.AddComponent<Button>().Bind(open).TargetGraphic = img;
+        return img;
+    }
+
+    /// <summary>One level button: child 0 the number, child 1 the lock. Pivot at its left edge, as the list lays them out.</summary>
+    private static Template LevelItem(int mode) => new($"levelItem{mode}", parent =>
+    {
+        var img = UiFactory.Image(parent!, "levelItem", Vector2.Zero, new Vector2(220, 180), Color.White, UiTheme.RadiusLarge);
+        img.Rect!.Pivot = new Vector2(0, 0.5f);
+        img.Color = UiTheme.SurfaceHigh;
+        img.GradientBottom = UiTheme.Surface;
+        img.Shadow = true;
+        img.OutlineWidth = 2;
+        img.OutlineColor = UiTheme.Stroke;
+        var button = img.GameObject.AddComponent<Button>();
+        button.TargetGraphic = img;
+        var number = UiFactory.Label(img.Transform, "Number", "", new Vector2(0, 6), new Vector2(200, 110), UiTheme.FontDisplay, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        number.Shadow = true;
+        var lockCover = UiFactory.Image(img.Transform, "Lock", Vector2.Zero, new Vector2(220, 180), UiTheme.BackgroundDeep.WithAlpha(0.7f), UiTheme.RadiusLarge);
+        lockCover.RaycastTarget = false;
+        var lockIcon = UiFactory.Image(lockCover.Transform, "Icon", new Vector2(0, 0), new Vector2(64, 64), Color.White);
+        lockIcon.Picture = SceneArt.LockIcon();
+        lockIcon.RaycastTarget = false;
+        UiFactory.Label(img.Transform, "Mode", ModeNames[mode - 1], new Vector2(0, 22), new Vector2(200, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted, anchor: UiAnchor.Bottom);
+        return img.GameObject;
+    });
+
+    private static void BuildShowroom(MainMenu menu, Transform root)
+    {
+        var panel = UiFactory.Stretch(root, "color_panel");
+        menu.color_panel = panel.GameObject;
+        var t = panel.Transform;
+        UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -150), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
+        var side = UiFactory.Panel(t, "Tabs", new Vector2(-250, -20), new Vector2(420, 480), UiAnchor.Right);
+        var tabs = new (string Name, string Label, string Icon)[] { ("color", "PAINT", Icons.Palette), ("rims", "RIMS", Icons.Tune), ("stickers", "STICKERS", Icons.Star) };
+        for (var i = 0; i < tabs.Length; i++)
+        {
+            var (name, label, icon) = tabs[i];
+            UiFactory.Button(side.Transform, name, label, new Vector2((i - 1) * 130, 190), new Vector2(124, 56), UiButtonStyle.Neutral, icon).Bind(() => menu.Buttons(name));
+        }
+        GameObject Tab(string name, string text)
+        {
+            var tab = UiFactory.Node(side.Transform, name, new Vector2(0, -40), new Vector2(380, 360));
+            UiFactory.Label(tab.Transform, "Hint", text, new Vector2(0, 0), new Vector2(360, 200), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted).Wrap = true;
+            return tab.GameObject;
+        }
+        menu.pain_panel = Tab("pain_panel", "Paints for your car.");
+        menu.rim_panel = Tab("rim_panel", "Rims for your car.");
+        menu.stickers_panel = Tab("stickers_panel", "Stickers for your car.");
+        menu.rim_panel.SetActive(false);
+        menu.stickers_panel.SetActive(false);
+
+        var ngc = MenuWidgets.Popup(root, "ngc_car_panel", "NOT ENOUGH COINS", new Vector2(600, 320), () => menu.Buttons("back"));
+        MenuWidgets.Body(ngc, "This car costs more coins than you have. Finish levels or open Free Coins to earn more.", 10, 100);
+        menu.ngc_car_panel = ngc.Root;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static void BuildSettings(MainMenu menu, ADS ads, Transform root)
+    {
+        var panel = UiFactory.Stretch(root, "setting_panel");
+        menu.setting_panel = panel.GameObject;
+        var s = panel.GameObject.AddComponent<pupSetting>();
+        var t = panel.Transform;
+        UiFactory.Backdrop(t, "Dim", UiTheme.Dim);
+        var card = UiFactory.Panel(t, "Card", new Vector2(0, -10), new Vector2(900, 560));
+        var c = card.Transform;
+        UiFactory.Label(c, "Title", "SETTINGS", new Vector2(0, -46), new Vector2(500, 60), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+        UiFactory.IconButton(c, "back", Icons.Close, new Vector2(-48, -48), 56, UiButtonStyle.Neutral, UiAnchor.TopRight).Bind(() => menu.Buttons("back"));
+
+        UiFactory.Icon(c, "MusicIcon", Icons.MusicNote, new Vector2(-330, 140), 40, UiTheme.Secondary);
+        UiFactory.Label(c, "MusicLabel", "Music", new Vector2(-220, 140), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
+        s.music_slider = UiFactory.Slider(c, "music_slider", new Vector2(120, 140), 420);
+        s.music_slider.OnValueChanged.AddListener(_ => s.changeMusic());
+        UiFactory.Icon(c, "SoundIcon", Icons.VolumeUp, new Vector2(-330, 70), 40, UiTheme.Secondary);
+        UiFactory.Label(c, "SoundLabel", "Effects", new Vector2(-220, 70), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
+        s.sound_slider = UiFactory.Slider(c, "sound_slider", new Vector2(120, 70), 420);
+        s.sound_slider.OnValueChanged.AddListener(_ => s.changeSFX());
+
+        UiFactory.Label(c, "SteeringLabel", "Steering", new Vector2(-250, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
+        (s.steerint_btns, s.imgSteering) = Option(c, "steerint_btns", "WHEEL", Icons.SportsMotorsports, new Vector2(-330, -100), () => s.changeController(1));
+        (s.l_r_btns, s.imgLF) = Option(c, "l_r_btns", "BUTTONS", Icons.ChevronRight, new Vector2(-170, -100), () => s.changeController(2));
+        UiFactory.Label(c, "SideLabel", "Steering side", new Vector2(170, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
+        (s.left_side, s.imgLeft) = Option(c, "left_side", "LEFT", Icons.KeyboardArrowLeft, new Vector2(90, -100), () => s.changeDriveSide(1));
+        (s.right_side, s.imgRight) = Option(c, "right_side", "RIGHT", Icons.KeyboardArrowRight, new Vector2(250, -100), () => s.changeDriveSide(2));
+
+        var promo = UiFactory.Image(c, "main_ad_image_settings", new Vector2(-60, 60), new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, UiAnchor.BottomRight);
+        promo.GameObject.AddComponent<Button>().Bind(s.OpenAdSetting).TargetGraphic = promo;
+        ads.main_ad_image_settings = promo;
+        panel.GameObject.SetActive(false);
+    }
+
+    private static (Image Option, GameObject Mark) Option(Transform parent, string name, string label, string icon, Vector2 pos, Action choose)
+    {
+        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), UiTheme.SurfaceHigh, UiTheme.RadiusMedium);
+        img.OutlineWidth = 2;
+        img.OutlineColor = UiTheme.Stroke;
+        img.GameObject.AddComponent<Button>().Bind(choose).TargetGraphic = img;
+        UiFactory.Icon(img.Transform, "Icon", icon, new Vector2(0, 16), 48, UiTheme.TextPrimary);
+        UiFactory.Label(img.Transform, "Label", label, new Vector2(0, -36), new Vector2(130, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        var mark = UiFactory.Icon(img.Transform, "Mark", Icons.Check, new Vector2(-16, -16), 30, UiTheme.Success, UiAnchor.TopRight);
+        return (img, mark.GameObject);
+    }
+
+    private static void BuildSmallPopups(MainMenu menu, Transform root)
+    {
+        var about = MenuWidgets.Popup(root, "about_us_panel", "ABOUT VELMORA", new Vector2(680, 400), () => menu.Buttons("back"));
+        MenuWidgets.Body(about, "Velmora is made by Velmora Games.\nPark a dozen cars in five modes, from sunny lots to snowy nights.", 0, 140);
+        menu.about_us_panel = about.Root;
+        var free = MenuWidgets.Popup(root, "free_coins_panel", "FREE COINS", new Vector2(680, 400), () => menu.Buttons("back"));
+        MenuWidgets.Body(free, "Earn coins by finishing levels and picking up the coins on the track.", 0, 120);
+        menu.free_coins_panel = free.Root;
+    }
+
+    private static void BuildQuit(MainMenu menu, ADS ads, Transform root)
+    {
+        var quit = MenuWidgets.Popup(root, "quit_panel", "LEAVE VELMORA?", new Vector2(640, 420), null);
+        var b = quit.Body.Transform;
+        var promo = UiFactory.Image(b, "main_ad_image_quit", new Vector2(0, 40), new Vector2(140, 140), Color.White, UiTheme.RadiusLarge);
+        promo.Shadow = true;
+        promo.GameObject.AddComponent<Button>().Bind(ads.Play_links_quit).TargetGraphic = promo;
+        ads.main_ad_image_quit = promo;
+        UiFactory.Label(b, "Promo", "Try our other games", new Vector2(0, -50), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Button(b, "yes", "QUIT", new Vector2(-120, -120), new Vector2(200, 64), UiButtonStyle.Danger).Bind(() => menu.Buttons("yes"));
+        UiFactory.Button(b, "no", "STAY", new Vector2(120, -120), new Vector2(200, 64), UiButtonStyle.Secondary).Bind(() => menu.Buttons("no"));
+        menu.quit_panel = quit.Root;
+    }
+
+    private static void BuildLoadingCover(MainMenu menu, Transform root)
+    {
+        var cover = UiFactory.Stretch(root, "loading");
+        UiFactory.Backdrop(cover.Transform, "Shade", UiTheme.BackgroundDeep.WithAlpha(0.94f));
+        UiFactory.Icon(cover.Transform, "Icon", Icons.LocalParking, new Vector2(0, 50), 96, UiTheme.Accent);
+        UiFactory.Label(cover.Transform, "Text", "Loading level…", new Vector2(0, -40), new Vector2(600, 60), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        menu.loading = cover.GameObject;
+        cover.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Keeps a coin label equal to the saved balance.</summary>
+public sealed class CoinLabel : Behaviour
+{
+    public Text? label;
+    private int shown = int.MinValue;
+
+    protected override void Update()
+    {
+        var coins = Prefs.GetInt("coins");
+        if (coins == shown || label is null) return;
+        shown = coins;
+        label.Value = coins.ToString("N0", CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,27 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.UI;
+
+namespace Velmora;
+
+/// <summary>What the window draws, in order: the 3D views, then every UI canvas.</summary>
+internal static class WindowLayers
+{
+    public static IReadOnlyList<IWindowLayer> Create(Engine engine) => [new UiLayer()];
+
+    private sealed class UiLayer : IWindowLayer
+    {
+        private RaylibUiPainter? painter;
+
+        public void Load(Engine engine) => painter = new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
+
+        public void Draw(Engine engine, int width, int height)
+        {
+            if (painter is null) return;
+            painter.BeginFrame();
+            UiSystem.Of(engine).Draw(painter);
+        }
+
+        public void Dispose() => painter?.Dispose();
+    }
+}
