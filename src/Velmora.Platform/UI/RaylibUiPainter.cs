@@ -211,6 +211,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    public void PushRotation(Vector2 pivot, float degrees)
+    {
+        // rlgl transforms vertices as they are submitted, so no batch flush is needed around a turn.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+    }
+
+    public void PopRotation() => Rlgl.PopMatrix();
+
     public void Dispose()
     {
         if (disposed) return;

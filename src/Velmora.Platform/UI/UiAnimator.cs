@@ -27,6 +27,9 @@ public enum UiProperty
 
     /// <summary>The image's fill amount.</summary>
     FillAmount,
+
+    /// <summary><see cref="UiRect.Rotation"/>, degrees counter-clockwise.</summary>
+    Rotation,
 }
 
 /// <summary>A key: at <see cref="Time"/> seconds into the clip the property is <see cref="Value"/>, reached from the previous key along <see cref="Ease"/>.</summary>
@@ -272,6 +275,9 @@ public sealed class UiAnimator : Behaviour
                 break;
             case UiProperty.FillAmount when go.GetComponent<Image>() is { } im:
                 im.FillAmount = v.X;
+                break;
+            case UiProperty.Rotation:
+                go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.X * MathUtil.Deg2Rad);
                 break;
         }
     }
