@@ -44,6 +44,12 @@ public sealed class UiPointerTests
         f.Tap(ScreenCentre);
         Assert.Equal((2, 1), (stack.TopClicks, otherClicks));
         Assert.Equal(other.GameObject, f.Ui.HitTest(ScreenCentre));
+
+        // A canvas drawn in a camera's space lies under every overlay, whatever its sort order.
+        lower.RenderMode = RenderMode.Camera;
+        lower.SortOrder = 100;
+        Assert.Equal(stack.Top.GameObject, f.Ui.HitTest(ScreenCentre));
+        Assert.Equal([lower, f.Canvas], f.Ui.Canvases);
     }
 
     [Fact]
