@@ -302,6 +302,7 @@ public sealed class UiAnimator : Behaviour
                 }
             }
             else if (e.Operation is { } op) RunOperation(op, clip.Name);
+            if (Current != clip || !IsPlaying) return; // an event started another clip or stopped this one
         }
     }
 

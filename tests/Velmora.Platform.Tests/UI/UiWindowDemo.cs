@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
+using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using Color = Velmora.Platform.Core.Color;
 
@@ -26,7 +27,7 @@ public sealed class UiDemoFactAttribute : FactAttribute
 /// VELMORA_UI_DEMO=1 VELMORA_UI_DEMO_PNG=/tmp/ui.png xvfb-run -a -s "-screen 0 1280x720x24" dotnet test --filter UiWindowDemo
 /// writes ui.png (the screen) and ui-popup.png (the same with a popup open). VELMORA_UI_DEMO_SIZE=WxH picks the window size.
 /// </summary>
-public sealed class UiWindowDemo
+public sealed class UiWindowDemo(ITestOutputHelper output)
 {
     [UiDemoFact]
     public void Sample_screen_is_drawn_to_png()
@@ -39,6 +40,12 @@ public sealed class UiWindowDemo
         try
         {
             using var painter = new RaylibUiPainter();
+            foreach (var (face, px) in new[] { (UiFontFace.Regular, 22f), (UiFontFace.Bold, 48f), (UiFontFace.Regular, 160f), (UiFontFace.Icons, 64f) })
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                painter.Preload(face, px);
+                output.WriteLine($"font atlas {face} {px} px: {sw.Elapsed.TotalMilliseconds:0.0} ms");
+            }
             using var engine = new Engine();
             var pointer = new ScriptedPointer { ScreenSize = size, Position = new Vector2(-100, -100) };
             engine.AddSystem(new InputState(pointer));
