@@ -54,6 +54,11 @@ public interface IUiPainter
 
     /// <summary>Clips what follows to a rectangle, or stops clipping with null.</summary>
     void SetClip(UiBox? rect);
+
+    /// <summary>Turns what follows about <paramref name="pivot"/> by <paramref name="degrees"/> (clockwise on screen), on top of the turns already pushed.</summary>
+    void PushRotation(Vector2 pivot, float degrees);
+
+    void PopRotation();
 }
 
 /// <summary>How a block of text is set.</summary>

@@ -13,8 +13,8 @@ public enum UiDrawKind
     Text,
 }
 
-/// <summary>One recorded drawing call of a <see cref="MeasuringPainter"/>, pixels.</summary>
-public readonly record struct UiDrawCommand(UiDrawKind Kind, UiBox Rect, Color Color, string? Text = null, UiBox? Clip = null);
+/// <summary>One recorded drawing call of a <see cref="MeasuringPainter"/>, pixels; <see cref="Rotation"/> is the sum of the turns in force.</summary>
+public readonly record struct UiDrawCommand(UiDrawKind Kind, UiBox Rect, Color Color, string? Text = null, UiBox? Clip = null, float Rotation = 0);
 
 /// <summary>
 /// A painter with no native side: text widths come from a table of Inter's average advances (within a few per
@@ -22,7 +22,9 @@ public readonly record struct UiDrawCommand(UiDrawKind Kind, UiBox Rect, Color C
 /// </summary>
 public sealed class MeasuringPainter : IUiPainter
 {
+    private readonly Stack<float> turns = new();
     private UiBox? clip;
+    private float rotation;
 
     public List<UiDrawCommand> Commands { get; } = [];
 
@@ -55,9 +57,20 @@ public sealed class MeasuringPainter : IUiPainter
 
     public void SetClip(UiBox? rect) => clip = rect;
 
+    public void PushRotation(Vector2 pivot, float degrees)
+    {
+        turns.Push(degrees);
+        rotation += degrees;
+    }
+
+    public void PopRotation()
+    {
+        if (turns.Count > 0) rotation -= turns.Pop();
+    }
+
     private void Add(UiDrawKind kind, UiBox rect, Color color, string? text = null)
     {
-        if (Record) Commands.Add(new UiDrawCommand(kind, rect, color, text, clip));
+        if (Record) Commands.Add(new UiDrawCommand(kind, rect, color, text, clip, rotation));
     }
 
     /// <summary>Advance of one character as a fraction of the font size.</summary>

@@ -112,6 +112,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return null;
     }
 
+    /// <summary>Rasterises a face at the atlas size that a text of <paramref name="size"/> pixels will use, so the first screen that shows it does not stall (a splash screen can warm the common sizes).</summary>
+    public void Preload(UiFontFace face, float size) => FontFor(face, size);
+
     /// <summary>Call once a frame before drawing the UI: ages the picture cache.</summary>
     public void BeginFrame()
     {
@@ -210,6 +213,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             clipping = false;
         }
     }
+
+    public void PushRotation(Vector2 pivot, float degrees)
+    {
+        // rlgl transforms vertices as they are submitted, so no batch flush is needed around a turn.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(pivot.X, pivot.Y, 0);
+        Rlgl.Rotatef(degrees, 0, 0, 1);
+        Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+    }
+
+    public void PopRotation() => Rlgl.PopMatrix();
 
     public void Dispose()
     {

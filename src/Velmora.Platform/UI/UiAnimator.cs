@@ -27,6 +27,9 @@ public enum UiProperty
 
     /// <summary>The image's fill amount.</summary>
     FillAmount,
+
+    /// <summary><see cref="UiRect.Rotation"/>, degrees counter-clockwise.</summary>
+    Rotation,
 }
 
 /// <summary>A key: at <see cref="Time"/> seconds into the clip the property is <see cref="Value"/>, reached from the previous key along <see cref="Ease"/>.</summary>
@@ -273,6 +276,9 @@ public sealed class UiAnimator : Behaviour
             case UiProperty.FillAmount when go.GetComponent<Image>() is { } im:
                 im.FillAmount = v.X;
                 break;
+            case UiProperty.Rotation:
+                go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.X * MathUtil.Deg2Rad);
+                break;
         }
     }
 
@@ -296,6 +302,7 @@ public sealed class UiAnimator : Behaviour
                 }
             }
             else if (e.Operation is { } op) RunOperation(op, clip.Name);
+            if (Current != clip || !IsPlaying) return; // an event started another clip or stopped this one
         }
     }
 

@@ -200,11 +200,11 @@ public static class UiFactory
         return t;
     }
 
-    public static Button PrimaryButton(Transform parent, string name, string text, Vector2 position, Vector2? size = null, string? icon = null, Vector2? anchor = null) =>
+    public static Button PrimaryButton(Transform parent, string name, string text, Vector2 position = default, Vector2? size = null, string? icon = null, Vector2? anchor = null) =>
         Button(parent, name, text, position, size, UiButtonStyle.Primary, icon, anchor);
 
     /// <summary>A rounded button with a label (and an icon before it), tinted as a whole by its state.</summary>
-    public static Button Button(Transform parent, string name, string text, Vector2 position, Vector2? size = null, UiButtonStyle style = UiButtonStyle.Primary, string? icon = null, Vector2? anchor = null)
+    public static Button Button(Transform parent, string name, string text, Vector2 position = default, Vector2? size = null, UiButtonStyle style = UiButtonStyle.Primary, string? icon = null, Vector2? anchor = null)
     {
         var sz = size ?? new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight);
         var img = Image(parent, name, position, sz, Color.White, MathF.Min(18, sz.Y * 0.5f), anchor);
@@ -235,7 +235,7 @@ public static class UiFactory
     }
 
     /// <summary>A round button showing one icon.</summary>
-    public static Button IconButton(Transform parent, string name, string icon, Vector2 position, float size = UiTheme.IconButtonSize, UiButtonStyle style = UiButtonStyle.Neutral, Vector2? anchor = null)
+    public static Button IconButton(Transform parent, string name, string icon, Vector2 position = default, float size = UiTheme.IconButtonSize, UiButtonStyle style = UiButtonStyle.Neutral, Vector2? anchor = null)
     {
         var img = Image(parent, name, position, new Vector2(size, size), Color.White, size * 0.5f, anchor);
         var button = MakeButton(img, style);

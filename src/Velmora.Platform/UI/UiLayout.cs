@@ -14,6 +14,8 @@ public readonly record struct CanvasFrame(float Scale, Vector2 ScreenPx)
         new(world.X * Scale, ScreenPx.Y - (world.Y + world.Height) * Scale, world.Width * Scale, world.Height * Scale);
 
     public Vector2 ScreenToCanvas(Vector2 px) => new(px.X / Scale, (ScreenPx.Y - px.Y) / Scale);
+
+    public Vector2 ToScreen(Vector2 world) => new(world.X * Scale, ScreenPx.Y - world.Y * Scale);
 }
 
 /// <summary>Maps a node's local layout space to canvas units: world = local × Scale + Offset.</summary>
@@ -22,6 +24,8 @@ internal readonly record struct UiSpace(Vector2 Scale, Vector2 Offset)
     public static readonly UiSpace Identity = new(Vector2.One, Vector2.Zero);
 
     public UiBox Apply(UiBox local) => UiBox.FromMinMax(local.Min * Scale + Offset, local.Max * Scale + Offset);
+
+    public Vector2 Apply(Vector2 local) => local * Scale + Offset;
 }
 
 /// <summary>A rectangle resolved against its canvas.</summary>
@@ -44,8 +48,15 @@ internal static class UiLayout
     /// <summary>Lays out one node inside its parent's local rect. Objects without a rect fill their parent.</summary>
     public static (UiBox Local, UiSpace Child) Step(Transform t, UiBox parentLocal, UiSpace parentSpace)
     {
+        var (local, child, _) = StepWithPivot(t, parentLocal, parentSpace);
+        return (local, child);
+    }
+
+    /// <summary><see cref="Step"/>, also giving the pivot in the parent's local space.</summary>
+    public static (UiBox Local, UiSpace Child, Vector2 Pivot) StepWithPivot(Transform t, UiBox parentLocal, UiSpace parentSpace)
+    {
         var r = t.GameObject.GetComponent<UiRect>();
-        if (r is null) return (parentLocal, parentSpace);
+        if (r is null) return (parentLocal, parentSpace, parentLocal.Center);
         var origin = parentLocal.Min;
         var span = parentLocal.Size;
         var min = origin + span * r.AnchorMin + r.OffsetMin;
@@ -55,7 +66,19 @@ internal static class UiLayout
         var ls = t.LocalScale;
         var s = new Vector2(ls.X, ls.Y);
         var child = new UiSpace(parentSpace.Scale * s, parentSpace.Scale * (pivot - pivot * s) + parentSpace.Offset);
-        return (local, child);
+        return (local, child, pivot);
+    }
+
+    /// <summary>A rect's turn on screen in raylib's sense (degrees, clockwise on screen); 0 for none.</summary>
+    public static float ScreenDegrees(Transform t)
+    {
+        var q = t.LocalRotation;
+        if (q == Quaternion.Identity) return 0f;
+        // Counter-clockwise about z with y up is clockwise-negative with y down.
+        var z = 2f * MathF.Atan2(q.Z, q.W) * MathUtil.Rad2Deg;
+        z = MathUtil.Wrap360(z);
+        if (z > 180f) z -= 360f;
+        return MathF.Abs(z) < 1e-3f ? 0f : -z;
     }
 
     public static ResolvedRect Resolve(UiRect rect)

@@ -59,6 +59,13 @@ public sealed class UiRect : Component
         set => Transform.LocalScale = new Vector3(value, 1f);
     }
 
+    /// <summary>Turn about the pivot in degrees, counter-clockwise positive (y up). It turns the drawing and the hit area of this object and its children; layout and <see cref="ScreenRect"/> stay unturned.</summary>
+    public float Rotation
+    {
+        get => -UiLayout.ScreenDegrees(Transform);
+        set => Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathUtil.Deg2Rad);
+    }
+
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         anchorMin = min;

@@ -118,6 +118,15 @@ public sealed class UiSystem : IEngineSystem
         UiBox? clip = null;
         foreach (var n in nodes)
         {
+            switch (n.Kind)
+            {
+                case NodeKind.PushTurn:
+                    painter.PushRotation(n.Screen.Min, n.Degrees);
+                    continue;
+                case NodeKind.PopTurn:
+                    painter.PopRotation();
+                    continue;
+            }
             if (n.Clip != clip)
             {
                 clip = n.Clip;
@@ -125,11 +134,11 @@ public sealed class UiSystem : IEngineSystem
             }
             try
             {
-                n.Graphic.OnPaint(new UiPaint(painter, n.Screen, n.PixelsPerUnit, n.Multiply));
+                n.Graphic!.OnPaint(new UiPaint(painter, n.Screen, n.PixelsPerUnit, n.Multiply));
             }
             catch (Exception e)
             {
-                if (failedPaint.Add(n.Graphic)) engine.Log.Error($"Drawing {n.Graphic} failed: {e}");
+                if (failedPaint.Add(n.Graphic!)) engine.Log.Error($"Drawing {n.Graphic} failed: {e}");
             }
         }
         if (clip is not null) painter.SetClip(null);
@@ -141,16 +150,25 @@ public sealed class UiSystem : IEngineSystem
         nodes.Clear();
         var frame = canvas.FrameFor(ScreenSize);
         var full = new UiBox(0, 0, frame.UnitSize.X, frame.UnitSize.Y);
-        Walk(canvas.Transform, full, UiSpace.Identity, frame, Color.White, true, null, root: true);
+        Walk(canvas.Transform, full, UiSpace.Identity, frame, Color.White, true, null, null, root: true);
     }
 
-    private void Walk(Transform t, UiBox parentLocal, UiSpace parentSpace, in CanvasFrame frame, Color multiply, bool raycast, UiBox? clip, bool root)
+    /// <param name="toLocal">Screen pixels to this subtree's unturned frame, when something above is turned.</param>
+    private void Walk(Transform t, UiBox parentLocal, UiSpace parentSpace, in CanvasFrame frame, Color multiply, bool raycast, UiBox? clip, Matrix3x2? toLocal, bool root)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var (local, space) = root ? (parentLocal, parentSpace) : UiLayout.Step(t, parentLocal, parentSpace);
+        var (local, space, pivot) = root ? (parentLocal, parentSpace, parentLocal.Center) : UiLayout.StepWithPivot(t, parentLocal, parentSpace);
         var screen = frame.ToScreen(space.Apply(local));
         var ppu = MathF.Abs(space.Scale.Y) * frame.Scale;
+        var degrees = root ? 0f : UiLayout.ScreenDegrees(t);
+        if (degrees != 0f)
+        {
+            var pivotPx = frame.ToScreen(parentSpace.Apply(pivot));
+            nodes.Add(new UiNode(NodeKind.PushTurn, null, new UiBox(pivotPx.X, pivotPx.Y, 0, 0), 0, Color.White, null, false, null, degrees));
+            var undo = Matrix3x2.CreateRotation(-degrees * MathUtil.Deg2Rad, pivotPx);
+            toLocal = toLocal is { } m ? m * undo : undo;
+        }
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -167,10 +185,11 @@ public sealed class UiSystem : IEngineSystem
         }
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic { IsActiveAndEnabled: true } gr)
-                nodes.Add(new UiNode(gr, screen, ppu, multiply, clip, raycast && gr.RaycastTarget));
+                nodes.Add(new UiNode(NodeKind.Graphic, gr, screen, ppu, multiply, clip, raycast && gr.RaycastTarget, toLocal, 0));
         if (go.GetComponent<RectMask>() is { IsActiveAndEnabled: true }) clip = clip is { } c ? c.Intersect(screen) : screen;
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], local, space, frame, multiply, raycast, clip, false);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], local, space, frame, multiply, raycast, clip, toLocal, false);
+        if (degrees != 0f) nodes.Add(new UiNode(NodeKind.PopTurn, null, default, 0, Color.White, null, false, null, 0));
     }
 
     // ---- hits ----
@@ -185,9 +204,11 @@ public sealed class UiSystem : IEngineSystem
             for (var i = nodes.Count - 1; i >= 0; i--)
             {
                 var n = nodes[i];
-                if (!n.Raycast) continue;
-                if (n.Clip is { } c && !c.Contains(screenPx)) continue;
-                if (n.Graphic.HitTest(n.Screen, screenPx)) return n.Graphic.GameObject;
+                if (!n.Raycast || n.Graphic is null) continue;
+                // Under a turn, test in the unturned frame the rectangles were laid out in.
+                var p = n.ToLocal is { } m ? Vector2.Transform(screenPx, m) : screenPx;
+                if (n.Clip is { } c && !c.Contains(p)) continue;
+                if (n.Graphic.HitTest(n.Screen, p)) return n.Graphic.GameObject;
             }
         }
         return null;
@@ -379,5 +400,14 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private readonly record struct UiNode(Graphic Graphic, UiBox Screen, float PixelsPerUnit, Color Multiply, UiBox? Clip, bool Raycast);
+    private enum NodeKind
+    {
+        Graphic,
+
+        /// <summary>Turns what follows by <see cref="UiNode.Degrees"/> about <see cref="UiNode.Screen"/>.Min.</summary>
+        PushTurn,
+        PopTurn,
+    }
+
+    private readonly record struct UiNode(NodeKind Kind, Graphic? Graphic, UiBox Screen, float PixelsPerUnit, Color Multiply, UiBox? Clip, bool Raycast, Matrix3x2? ToLocal, float Degrees);
 }

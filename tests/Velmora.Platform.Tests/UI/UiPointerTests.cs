@@ -44,6 +44,12 @@ public sealed class UiPointerTests
         f.Tap(ScreenCentre);
         Assert.Equal((2, 1), (stack.TopClicks, otherClicks));
         Assert.Equal(other.GameObject, f.Ui.HitTest(ScreenCentre));
+
+        // A canvas drawn in a camera's space lies under every overlay, whatever its sort order.
+        lower.RenderMode = RenderMode.Camera;
+        lower.SortOrder = 100;
+        Assert.Equal(stack.Top.GameObject, f.Ui.HitTest(ScreenCentre));
+        Assert.Equal([lower, f.Canvas], f.Ui.Canvases);
     }
 
     [Fact]
@@ -147,6 +153,23 @@ public sealed class UiPointerTests
         Assert.False(f.Ui.ClickButton("Nope"));
         Assert.Equal(stack.Bottom.GameObject, f.Ui.PressAt(ScreenCentre));
         Assert.Equal(3, stack.BottomClicks);
+    }
+
+    [Fact]
+    public void A_turned_rect_is_drawn_and_hit_turned_with_its_children()
+    {
+        using var f = new UiFixture();
+        var wheel = UiFactory.Image(f.Root, "Wheel", Vector2.Zero, new Vector2(200, 40), Color.White);
+        var tip = UiFactory.Image(wheel.Transform, "Tip", new Vector2(-10, 0), new Vector2(20, 20), Color.Red, anchor: UiAnchor.Right);
+        wheel.Rect!.Rotation = 90; // counter-clockwise: the right end now points up
+
+        Assert.Equal(90f, wheel.Rect.Rotation, 3);
+        Assert.Equal(tip.GameObject, f.Ui.HitTest(ScreenCentre + new Vector2(0, -90)));
+        Assert.Equal(wheel.GameObject, f.Ui.HitTest(ScreenCentre + new Vector2(0, 60)));
+        Assert.Null(f.Ui.HitTest(ScreenCentre + new Vector2(80, 0)));
+        var painter = new MeasuringPainter();
+        f.Ui.Draw(painter);
+        Assert.All(painter.Commands, c => Assert.Equal(-90f, c.Rotation, 3));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Velmora.Platform.Core;
 using Velmora.Platform.Input;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
+using Xunit.Abstractions;
 using static Raylib_cs.Raylib;
 using Color = Velmora.Platform.Core.Color;
 
@@ -26,7 +27,7 @@ public sealed class UiDemoFactAttribute : FactAttribute
 /// VELMORA_UI_DEMO=1 VELMORA_UI_DEMO_PNG=/tmp/ui.png xvfb-run -a -s "-screen 0 1280x720x24" dotnet test --filter UiWindowDemo
 /// writes ui.png (the screen) and ui-popup.png (the same with a popup open). VELMORA_UI_DEMO_SIZE=WxH picks the window size.
 /// </summary>
-public sealed class UiWindowDemo
+public sealed class UiWindowDemo(ITestOutputHelper output)
 {
     [UiDemoFact]
     public void Sample_screen_is_drawn_to_png()
@@ -39,6 +40,12 @@ public sealed class UiWindowDemo
         try
         {
             using var painter = new RaylibUiPainter();
+            foreach (var (face, px) in new[] { (UiFontFace.Regular, 22f), (UiFontFace.Bold, 48f), (UiFontFace.Regular, 160f), (UiFontFace.Icons, 64f) })
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                painter.Preload(face, px);
+                output.WriteLine($"font atlas {face} {px} px: {sw.Elapsed.TotalMilliseconds:0.0} ms");
+            }
             using var engine = new Engine();
             var pointer = new ScriptedPointer { ScreenSize = size, Position = new Vector2(-100, -100) };
             engine.AddSystem(new InputState(pointer));
@@ -112,11 +119,17 @@ internal static class DemoScreen
         var body = UiFactory.Label(ct, "Body", "Park forty cars across the harbour, the mall and the old town. Every level gives stars and coins.", new Vector2(0, -112), new Vector2(400, 80), UiTheme.FontBody, TextAlign.Left, UiTheme.TextMuted, anchor: UiAnchor.Top);
         body.Wrap = true;
         body.VAlign = TextVAlign.Top;
-        UiFactory.PrimaryButton(ct, "Play", "PLAY", new Vector2(0, -14), new Vector2(400, 76), Icons.PlayArrow);
-        UiFactory.Button(ct, "Garage", "Garage", new Vector2(-103, -106), new Vector2(194, 64), UiButtonStyle.Secondary, Icons.DirectionsCar);
-        UiFactory.Button(ct, "Shop", "Shop", new Vector2(103, -106), new Vector2(194, 64), UiButtonStyle.Neutral, Icons.ShoppingCart);
-        UiFactory.Button(ct, "Night", "Night mode", new Vector2(-103, -186), new Vector2(194, 64), UiButtonStyle.Locked, Icons.Lock);
-        UiFactory.Button(ct, "Quit", "Quit", new Vector2(103, -186), new Vector2(194, 64), UiButtonStyle.Danger, Icons.ExitToApp);
+        UiFactory.Label(ct, "Chapter", "Chapter 3  ·  12 / 40 levels", new Vector2(0, 62), new Vector2(400, 26), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
+        UiFactory.ProgressBar(ct, "Chapter Progress", new Vector2(0, 34), new Vector2(400, 14)).Value = 0.3f;
+        UiFactory.PrimaryButton(ct, "Play", "PLAY", new Vector2(0, -30), new Vector2(400, 76), Icons.PlayArrow);
+        UiFactory.Button(ct, "Garage", "Garage", new Vector2(-103, -118), new Vector2(194, 64), UiButtonStyle.Secondary, Icons.DirectionsCar);
+        var badge = UiFactory.Image(ct, "New Badge", new Vector2(-30, -84), new Vector2(64, 26), UiTheme.Danger, 13);
+        badge.Shadow = true;
+        badge.Rect!.Rotation = 12;
+        UiFactory.Label(badge.Transform, "Text", "NEW", 16, bold: true);
+        UiFactory.Button(ct, "Shop", "Shop", new Vector2(103, -118), new Vector2(194, 64), UiButtonStyle.Neutral, Icons.ShoppingCart);
+        UiFactory.Button(ct, "Night", "Night mode", new Vector2(-103, -194), new Vector2(194, 64), UiButtonStyle.Locked, Icons.Lock);
+        UiFactory.Button(ct, "Quit", "Quit", new Vector2(103, -194), new Vector2(194, 64), UiButtonStyle.Danger, Icons.ExitToApp);
 
         // Left: settings.
         var settings = UiFactory.Panel(root, "Settings Panel", new Vector2(-400, -24), new Vector2(400, 480));
@@ -128,9 +141,9 @@ internal static class DemoScreen
         UiFactory.Slider(st, "Music", new Vector2(0, 82), 350, 0, 100, 70, wholeNumbers: true);
         UiFactory.Toggle(st, "Vibration", "Vibration", new Vector2(0, 10), 350, true);
         UiFactory.Toggle(st, "Sounds", "Sound effects", new Vector2(0, -50), 350, false);
-        UiFactory.Label(st, "Loading Label", "Downloading level pack", new Vector2(0, -118), new Vector2(350, 28), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
-        UiFactory.ProgressBar(st, "Loading", new Vector2(0, -156), new Vector2(350, 30), showPercent: true).Value = 0.64f;
-        UiFactory.Button(st, "Back", "Back", new Vector2(0, -196), new Vector2(350, 56), UiButtonStyle.Ghost, Icons.ArrowBack);
+        UiFactory.Label(st, "Loading Label", "Downloading level pack", new Vector2(0, -100), new Vector2(350, 28), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
+        UiFactory.ProgressBar(st, "Loading", new Vector2(0, -136), new Vector2(350, 30), showPercent: true).Value = 0.64f;
+        UiFactory.Button(st, "Back", "Back", new Vector2(0, -198), new Vector2(350, 56), UiButtonStyle.Ghost, Icons.ArrowBack);
 
         // Right: type sizes, icons, a picture and a scrolled list.
         var side = UiFactory.Panel(root, "Type Panel", new Vector2(450, -24), new Vector2(300, 480));
