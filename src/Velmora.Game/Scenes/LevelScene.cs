@@ -14,7 +14,7 @@ public static class LevelScene
     {
         var canvas = UiFactory.Canvas("LevelCanvas");
         var root = canvas.Transform;
-        var bg = UiFactory.Backdrop(root, "Background", UiTheme.BackgroundDeep);
+        var bg = UiFactory.Backdrop(root, "Background", Color.White);
         bg.Picture = SceneArt.MenuBackground();
         UiFactory.Backdrop(root, "Shade", UiTheme.Dim);
         var card = UiFactory.Panel(root, "Card", Vector2.Zero, new Vector2(640, 320));

@@ -23,7 +23,7 @@ public static class LoadingScene
 
         var canvas = UiFactory.Canvas("LoadingCanvas");
         var root = canvas.Transform;
-        var bg = UiFactory.Backdrop(root, "Background", UiTheme.BackgroundDeep);
+        var bg = UiFactory.Backdrop(root, "Background", Color.White);
         bg.Picture = SceneArt.MenuBackground();
         UiFactory.Backdrop(root, "Shade", UiTheme.Dim);
 

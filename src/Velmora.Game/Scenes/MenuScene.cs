@@ -36,7 +36,7 @@ public static class MenuScene
         var canvas = UiFactory.Canvas("main_cans", 0, RenderMode.Camera);
         menu.main_cans = canvas;
         var root = canvas.Transform;
-        var bg = UiFactory.Backdrop(root, "Background", UiTheme.BackgroundDeep);
+        var bg = UiFactory.Backdrop(root, "Background", Color.White);
         bg.Picture = SceneArt.MenuBackground();
         bg.RaycastTarget = false;
 
@@ -89,12 +89,12 @@ public static class MenuScene
         var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-140, -70), 200, UiTheme.Gold, UiAnchor.TopRight);
         coins.GameObject.AddComponent(new CoinLabel { label = coins });
 
-        var card = UiFactory.Panel(t, "Card", new Vector2(300, -30), new Vector2(460, 470), UiAnchor.Left);
+        var card = UiFactory.Panel(t, "Card", new Vector2(300, -70), new Vector2(460, 440), UiAnchor.Left);
         var c = card.Transform;
-        UiFactory.PrimaryButton(c, "play", "PLAY", new Vector2(0, 150), new Vector2(380, 96), Icons.PlayArrow).Bind(() => menu.Buttons("play"));
-        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 40), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(() => menu.Buttons("custom"));
-        UiFactory.Button(c, "free", "FREE COINS", new Vector2(0, -50), new Vector2(380, 72), UiButtonStyle.Neutral, Icons.CardGiftcard).Bind(() => menu.Buttons("free"));
-        var row = -150f;
+        UiFactory.PrimaryButton(c, "play", "PLAY", new Vector2(0, 135), new Vector2(380, 96), Icons.PlayArrow).Bind(() => menu.Buttons("play"));
+        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 30), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(() => menu.Buttons("custom"));
+        UiFactory.Button(c, "free", "FREE COINS", new Vector2(0, -58), new Vector2(380, 72), UiButtonStyle.Neutral, Icons.CardGiftcard).Bind(() => menu.Buttons("free"));
+        var row = -150f + 8;
         UiFactory.IconButton(c, "setting", Icons.Settings, new Vector2(-135, row), 76).Bind(() => menu.Buttons("setting"));
         UiFactory.IconButton(c, "about", Icons.Info, new Vector2(-45, row), 76).Bind(() => menu.Buttons("about"));
         UiFactory.IconButton(c, "rates", Icons.Star, new Vector2(45, row), 76).Bind(() => menu.Buttons("rates"));

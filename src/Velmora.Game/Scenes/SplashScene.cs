@@ -28,7 +28,7 @@ public static class SplashScene
 
         var canvas = UiFactory.Canvas("SplashCanvas");
         var root = canvas.Transform;
-        var bg = UiFactory.Backdrop(root, "Background", UiTheme.BackgroundDeep);
+        var bg = UiFactory.Backdrop(root, "Background", Color.White);
         bg.Picture = SceneArt.SplashBackground();
         var logo = UiFactory.Image(root, "Logo", new Vector2(0, 70), new Vector2(360, 180), Color.White, 0, new Vector2(0.5f, 0.5f));
         logo.Picture = SceneArt.Logo();

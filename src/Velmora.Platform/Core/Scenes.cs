@@ -70,6 +70,9 @@ public sealed class SceneTable
         return op;
     }
 
+    /// <summary>Drops a requested load that has not happened yet.</summary>
+    public void CancelPendingLoad() => request = null;
+
     /// <summary>Step 2 of the frame: carries out a requested load, or advances an asynchronous one.</summary>
     internal void Process()
     {

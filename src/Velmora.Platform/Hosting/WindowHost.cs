@@ -141,7 +141,10 @@ public sealed class WindowHost : IFrameDrawer
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Read back the frame before it is swapped: the portable moment on every driver.
+            Rlgl.DrawRenderBatchActive(); // flush queued 2D draws into the back buffer
             var img = LoadImageFromScreen();
+            // Translucent layers leave alpha below 1 in the framebuffer; a screenshot is opaque.
+            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             var ok = ExportImage(img, full);
             UnloadImage(img);
             if (!ok) Console.Error.WriteLine($"Velmora: could not write the screenshot {full}");

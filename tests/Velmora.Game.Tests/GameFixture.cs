@@ -1,0 +1,91 @@
+using Velmora.Game.Data;
+using Velmora.Game.Level;
+using Velmora.Game.Menu;
+using Velmora.Game.Services;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+using Velmora.Platform.Services;
+using Velmora.Platform.Storage;
+using Velmora.Platform.UI;
+
+namespace Velmora.Game.Tests;
+
+/// <summary>
+/// The real game in the headless host: platform services on a memory store and a manual clock, the real scene
+/// table, and the process-wide statics of the scripts put back to their launch values.
+/// </summary>
+internal sealed class GameFixture : IDisposable
+{
+    public GameFixture(ISavedStateStore? store = null, DateTime? utcNow = null, GameSettings? settings = null)
+    {
+        ResetStatics();
+        Engine = new Engine();
+        Host = new HeadlessHost(Engine);
+        Store = store ?? new MemoryStore();
+        Clock = new ManualClock(utcNow ?? new DateTime(2026, 3, 10, 15, 30, 0, DateTimeKind.Utc));
+        PlatformServices.Install(Engine, new PlatformConfig { Store = Store, Clock = Clock, LaunchLinks = false });
+        Settings = settings ?? new GameSettings { SplashSeconds = 0.5f, LoadingSeconds = 0.5f };
+        GameSetup.Install(Engine, Settings);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public ISavedStateStore Store { get; }
+    public ManualClock Clock { get; }
+    public GameSettings Settings { get; }
+    public UiSystem Ui => UiSystem.Of(Engine);
+    public LocalAnalyticsService Analytics => (LocalAnalyticsService)Engine.GetService<IAnalyticsService>()!;
+    public DesktopDevice Device => (DesktopDevice)Engine.GetService<IDevice>()!;
+
+    public static void ResetStatics()
+    {
+        MainMenu.ResetSelection();
+        MainMenu.menu = null;
+        AudioController.ResetInstance();
+        Gmanager.gm = null;
+        Gmanager.new_car_control = 1;
+        Gmanager.new_drive_side = 1;
+    }
+
+    /// <summary>Runs the launch (splash, loading) until the menu scene has started.</summary>
+    public MainMenu Launch()
+    {
+        Assert.True(Host.RunUntil(() => MainMenu.menu is not null, 2000), "the menu scene never started");
+        Host.RunFrames(2);
+        return MainMenu.menu!;
+    }
+
+    /// <summary>The menu scene alone (no start-up scene: no sound player).</summary>
+    public MainMenu MenuOnly()
+    {
+        Engine.Scenes.CancelPendingLoad();
+        Engine.Scenes.Replace(2);
+        Host.RunFrames(2);
+        return MainMenu.menu!;
+    }
+
+    public GameObject Find(string name) =>
+        Engine.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public bool Shown(string name) => Find(name).ActiveInHierarchy;
+
+    public void Click(string buttonName)
+    {
+        Assert.True(Ui.ClickButton(buttonName), $"button {buttonName} is not there to click");
+        Host.RunFrame();
+    }
+
+    public void BackKey()
+    {
+        Host.Input.Hold(Platform.Input.Key.Escape);
+        Host.RunFrame();
+        Host.Input.Release(Platform.Input.Key.Escape);
+        Host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+}
