@@ -79,7 +79,20 @@ internal static class Program
     private static int RunWindow(Engine engine, HostOptions options, Stopwatch sinceStart, string dataFolder)
     {
         var layers = WindowLayers.Create(engine);
-        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots"));
+        InputScript? script = null;
+        if (options.ScriptPath is { } path)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(path), path);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine($"Velmora: {e.Message}");
+                return 2;
+            }
+        }
+        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots")) { Script = script };
         return host.Run("Velmora", () => false);
     }
 }

@@ -24,6 +24,9 @@ public sealed class EngineClock
     /// <summary>Game seconds since the engine started (scaled).</summary>
     public double GameTime { get; internal set; }
 
+    /// <summary>Seconds of frame time since the engine started, unscaled but clamped per frame like game time.</summary>
+    public double UnscaledTime { get; internal set; }
+
     /// <summary>Real seconds since the engine started.</summary>
     public double RealTime { get; internal set; }
 

@@ -134,6 +134,7 @@ public sealed class Engine : IDisposable
         Clock.FrameCount++;
         Clock.RealTime += real;
         Clock.UnscaledDeltaTime = dt;
+        Clock.UnscaledTime += dt;
 
         // 1. input (the host has filled it) and focus
         foreach (var s in systems) s.BeforeFrame();

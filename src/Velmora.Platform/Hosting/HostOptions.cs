@@ -17,6 +17,9 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool ShowHelp { get; set; }
+
+    /// <summary>A timed input script to run (see <see cref="InputScript"/>).</summary>
+    public string? ScriptPath { get; set; }
 }
 
 /// <summary>The command line: options, usage text and the errors of a bad line.</summary>
@@ -37,6 +40,7 @@ public static class CommandLine
           --windowed               start in a window (default)
           --fullscreen             start full screen (F11 toggles)
           --size WxH               window size (default 1280x720)
+          --script FILE            run a timed input script (clicks, keys, screenshots)
           --help                   show this text
         """;
 
@@ -83,6 +87,11 @@ public static class CommandLine
                         o.QuitAfter = s;
                         break;
                     }
+                case "--script":
+                    o.ScriptPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScriptPath)) { error = "--script needs a file name"; return null; }
+                    if (!File.Exists(o.ScriptPath)) { error = $"--script: no file '{o.ScriptPath}'"; return null; }
+                    break;
                 case "--level":
                     {
                         var v = Value() ?? "";
@@ -123,6 +132,11 @@ public static class CommandLine
         if (o.ScreenshotPath is not null && o.Headless)
         {
             error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+        if (o.ScriptPath is not null && o.Headless)
+        {
+            error = "--script drives a window; it cannot be used with --headless";
             return null;
         }
         if (o.Car is not null && o.Mode is null)

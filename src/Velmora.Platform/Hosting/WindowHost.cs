@@ -36,6 +36,8 @@ public sealed class WindowHost : IFrameDrawer
     private bool playerShot;
     private int exitCode;
     private bool firstFramePresented;
+    private readonly Queue<string> shotRequests = new();
+    private bool scriptQuit;
 
     public WindowHost(Engine engine, HostOptions options, IReadOnlyList<IWindowLayer> layers, Stopwatch sinceStart, string? screenshotFolder)
     {
@@ -45,6 +47,9 @@ public sealed class WindowHost : IFrameDrawer
         this.sinceStart = sinceStart;
         this.screenshotFolder = screenshotFolder;
     }
+
+    /// <summary>An input script to run in this window, or null.</summary>
+    public InputScript? Script { get; init; }
 
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; }
@@ -76,7 +81,9 @@ public sealed class WindowHost : IFrameDrawer
         SetTargetFPS(GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
         if (options.Fullscreen == true) ToggleBorderlessWindowed();
 
-        engine.AddSystem(new InputState(new RaylibInput()));
+        IInputSource input = new RaylibInput();
+        if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
+        engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
 
         var first = true;
@@ -95,7 +102,7 @@ public sealed class WindowHost : IFrameDrawer
             var dt = first ? 1f / 60f : GetFrameTime();
             first = false;
             engine.Frame(dt, this);
-            if (shotTaken || quitRequested() || engine.GetService<IDevice>()?.QuitRequested == true) break;
+            if (shotTaken || scriptQuit || quitRequested() || engine.GetService<IDevice>()?.QuitRequested == true) break;
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
@@ -114,6 +121,11 @@ public sealed class WindowHost : IFrameDrawer
         {
             if (options.ScreenshotPath is { } path) exitCode = Save(path) ? 0 : 1;
             shotTaken = true;
+        }
+        while (shotRequests.Count > 0)
+        {
+            var path = shotRequests.Dequeue();
+            if (!Save(path)) exitCode = 1;
         }
         if (playerShot && screenshotFolder is not null)
         {

@@ -26,6 +26,9 @@ internal static class GameProcess
 
     public static Result Run(string dataDir, TimeSpan timeout, Action<IDictionary<string, string?>>? environment, params string[] args)
     {
+        // Short start-up screens keep window tests quick; the data folder's settings override the shipped ones.
+        var settings = Path.Combine(dataDir, "settings.json");
+        if (!File.Exists(settings)) File.WriteAllText(settings, """{ "splash_seconds": 0.4, "loading_seconds": 0.6 }""");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         environment?.Invoke(psi.Environment);
         psi.ArgumentList.Add(Executable);
