@@ -111,7 +111,9 @@ internal static class Ambience
             t2 = (t2 + d2) % 1f;
         }
         var echo = new Echo(0.13f, 0.3f, 1200f);
-        for (var i = 0; i < n; i++) dst[i] += echo.Process(dst[i]) * 0.45f;
+        var wet = dst.AsSpan(0, n).ToArray();
+        echo.Run(wet);
+        Dsp.AddScaled(dst.AsSpan(0, n), wet, 0.45f);
         return n;
     }
 
@@ -197,7 +199,8 @@ internal static class Ambience
             }
         }
         var exhaust = new Exhaust();
-        for (var i = 0; i < x.Length; i++) x[i] += MathF.Tanh(exhaust.Process(exc[i]) * 1.8f);
+        exhaust.Run(exc);
+        for (var i = 0; i < x.Length; i++) x[i] += MathF.Tanh(exc[i] * 1.8f);
         Dsp.FadeEnds(x, 0, 0.6f);
         Dsp.Level(x, -12f, wholeClip: false);
         return x;
@@ -229,7 +232,23 @@ internal static class Ambience
         {
         }
 
-        public float Process(float x) => pipe.Process(x) * 1.6f + box.Process(x) * 0.7f + tip.Process(x) * 0.3f + dry.Process(x) * 0.15f;
+        public void Run(Span<float> x)
+        {
+            var input = x.ToArray();
+            var part = new float[x.Length];
+            x.Clear();
+            Band(x, input, part, ref pipe, 1.6f);
+            Band(x, input, part, ref box, 0.7f);
+            Band(x, input, part, ref tip, 0.3f);
+            Band(x, input, part, ref dry, 0.15f);
+        }
+
+        private static void Band(Span<float> sum, float[] input, float[] part, ref Biquad filter, float gain)
+        {
+            input.CopyTo(part, 0);
+            filter.Run(part);
+            Dsp.AddScaled(sum, part, gain);
+        }
     }
 
     /// <summary>Leaky integrator: white noise in, brown noise out.</summary>
@@ -237,6 +256,12 @@ internal static class Ambience
     {
         private float y;
 
-        public float Process(float x) => y = y * keep + x * (1 - keep) * 8f;
+        public void Run(Span<float> x)
+        {
+            var s = y;
+            var gain = (1 - keep) * 8f;
+            for (var i = 0; i < x.Length; i++) x[i] = s = s * keep + x[i] * gain;
+            y = s;
+        }
     }
 }

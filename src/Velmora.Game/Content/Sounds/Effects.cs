@@ -217,7 +217,9 @@ internal static class Effects
 
     private static void AddWet<T>(float[] x, ref T space, float wet) where T : struct, IFilter
     {
-        for (var i = 0; i < x.Length; i++) x[i] += space.Process(x[i]) * wet;
+        var copy = (float[])x.Clone();
+        space.Run(copy);
+        Dsp.AddScaled(x, copy, wet);
     }
 
     private static void Pop(float[] x, int at, float amp)
