@@ -38,16 +38,25 @@ internal static class Dsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint PhaseOffset(float radians) => (uint)(int)(radians * 683565275.6f);
 
+    /// <summary>
+    /// The sine table, to be held in a local by every sample loop: a loop compiled before this class is
+    /// initialised would otherwise re-check the static on every sample.
+    /// </summary>
+    public static Wave Sine => new(SineTable);
+
     /// <summary>Table sine of a 32-bit phase (2^32 = one cycle), linearly interpolated: about −100 dB error.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Sin(uint phase)
+    internal readonly struct Wave(float[] table)
     {
-        // The index is at most TableSize - 1 by construction (top 12 bits), so the bounds check is dropped.
-        var i = (nint)(phase >> FracBits);
-        var f = (phase & ((1u << FracBits) - 1)) * FracScale;
-        ref var t = ref MemoryMarshal.GetArrayDataReference(SineTable);
-        var a = Unsafe.Add(ref t, i);
-        return a + (Unsafe.Add(ref t, i + 1) - a) * f;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float At(uint phase)
+        {
+            // The index is at most TableSize - 1 by construction (top 12 bits), so the bounds check is dropped.
+            var i = (nint)(phase >> FracBits);
+            var f = (phase & ((1u << FracBits) - 1)) * FracScale;
+            ref var t = ref MemoryMarshal.GetArrayDataReference(table);
+            var a = Unsafe.Add(ref t, i);
+            return a + (Unsafe.Add(ref t, i + 1) - a) * f;
+        }
     }
 
     public static float MidiHz(double note) => (float)(440.0 * Math.Pow(2, (note - 69) / 12.0));
@@ -78,6 +87,7 @@ internal static class Dsp
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at <paramref name="start"/>, wrapping past the end when looping.</summary>
     /// <param name="length">Length of the loop in <paramref name="dst"/> (a pooled array may be longer); all of it when 0.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddAt(float[] dst, int start, ReadOnlySpan<float> src, float gain, bool wrap, int length = 0)
     {
         var n = length > 0 ? length : dst.Length;
@@ -109,6 +119,7 @@ internal static class Dsp
     }
 
     /// <summary>dst += src × gain, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
     {
         var k = 0;
@@ -145,6 +156,7 @@ internal static class Dsp
     /// <paramref name="rmsDb"/>, and peaks are rounded off so none passes <paramref name="ceiling"/>.
     /// Gain is capped so at most about 3.5 dB of peak is squeezed; a spiky sound ends up quieter instead of crushed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Level(float[] x, float rmsDb, bool wholeClip, float ceiling = 0.88f)
     {
         var rms = wholeClip ? Rms(x) : MaxWindowRms(x, Samples(0.05));
@@ -164,6 +176,7 @@ internal static class Dsp
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Rms(ReadOnlySpan<float> x)
     {
         double sum = 0;
@@ -171,6 +184,7 @@ internal static class Dsp
         return x.Length == 0 ? 0f : (float)Math.Sqrt(sum / x.Length);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float MaxWindowRms(ReadOnlySpan<float> x, int window)
     {
         if (x.Length <= window) return Rms(x);
@@ -185,6 +199,7 @@ internal static class Dsp
     }
 
     /// <summary>Short linear fades at both ends so a one-shot starts and stops without a click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeEnds(Span<float> x, float inSeconds, float outSeconds)
     {
         var a = Math.Min(Samples(inSeconds), x.Length);
@@ -291,6 +306,7 @@ internal struct Biquad : IFilter
         return y;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(Span<float> x)
     {
         // Locals keep the state in registers; the recursion is latency-bound, so this is most of the speed.

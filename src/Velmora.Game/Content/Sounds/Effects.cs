@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Game.Content.Sounds;
 
 /// <summary>The short one-shot sounds: interface, pickups, alarms and impacts.</summary>
@@ -7,8 +9,10 @@ internal static class Effects
     private const float EffectDb = -11f;
 
     /// <summary>Crisp button click: a bright tick over a short wooden body, gone in 40 ms.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Click()
     {
+        var sine = Dsp.Sine;
         var x = new float[Dsp.Samples(0.06)];
         var noise = new Noise(7);
         var air = Biquad.Highpass(4500);
@@ -18,7 +22,7 @@ internal static class Effects
         float eTick = 1f, kTick = Dsp.Decay(0.0045f), eBody = 0.7f, kBody = Dsp.Decay(0.009f), eAir = 0.6f, kAir = Dsp.Decay(0.0012f);
         for (var i = 0; i < x.Length; i++)
         {
-            var v = Dsp.Sin(pTick) * eTick + Dsp.Sin(pBody) * eBody + air.Process(noise.Next()) * eAir;
+            var v = sine.At(pTick) * eTick + sine.At(pBody) * eBody + air.Process(noise.Next()) * eAir;
             x[i] = v * Math.Min(1f, i / 12f);
             pTick += tick;
             pBody += body;
@@ -32,6 +36,7 @@ internal static class Effects
     }
 
     /// <summary>Popup chime: a soft pop, then a quick rising G–C–E of bell tones that ring out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Popup()
     {
         var x = new float[Dsp.Samples(1.3)];
@@ -57,8 +62,10 @@ internal static class Effects
     }
 
     /// <summary>Reversing beeper: three beeps at about 1 kHz, 0.3 s on and 0.28 s off.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] ReverseBeep()
     {
+        var sine = Dsp.Sine;
         var x = new float[Dsp.Samples(1.5)];
         var step = Dsp.PhaseStep(1046);
         var on = Dsp.Samples(0.3);
@@ -72,7 +79,7 @@ internal static class Effects
             if (beep < 3 && inBeep < on)
             {
                 var env = Math.Min(1f, Math.Min(inBeep, on - inBeep) / (float)edge);
-                x[i] = (Dsp.Sin(p) + 0.18f * Dsp.Sin(p * 3) + 0.06f * Dsp.Sin(p * 2)) * env;
+                x[i] = (sine.At(p) + 0.18f * sine.At(p * 3) + 0.06f * sine.At(p * 2)) * env;
             }
             p += step;
         }
@@ -81,6 +88,7 @@ internal static class Effects
     }
 
     /// <summary>Alert buzzer: two short buzzes of beating saws with a sub-octave square, darkened.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Buzzer()
     {
         var x = new float[Dsp.Samples(0.62)];
@@ -109,8 +117,10 @@ internal static class Effects
     }
 
     /// <summary>Ray alarm: three wails that rise over 0.55 s and fall back quickly, with a fast shimmer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] RayAlarm()
     {
+        var sine = Dsp.Sine;
         const float cycle = 0.8f;
         var x = new float[Dsp.Samples(cycle * 3 + 0.05)];
         uint p = 0, sub = 0, shimmer = 0;
@@ -121,8 +131,8 @@ internal static class Effects
             var rise = t < 0.55f ? t / 0.55f : 1f - (t - 0.55f) / (cycle - 0.55f);
             var shaped = rise * rise * (3 - 2 * rise);
             var hz = 520f * MathF.Pow(2.4f, shaped);
-            var tone = Dsp.Sin(p) + Dsp.Sin(p * 3) / 9f + Dsp.Sin(p * 5) / 25f;
-            var v = tone * (0.85f + 0.15f * Dsp.Sin(shimmer)) + 0.3f * Dsp.Sin(sub);
+            var tone = sine.At(p) + sine.At(p * 3) / 9f + sine.At(p * 5) / 25f;
+            var v = tone * (0.85f + 0.15f * sine.At(shimmer)) + 0.3f * sine.At(sub);
             x[i] = v;
             p += Dsp.PhaseStep(hz);
             sub += Dsp.PhaseStep(hz * 0.5f);
@@ -134,6 +144,7 @@ internal static class Effects
     }
 
     /// <summary>Gear shift: lever click, a low clunk, then the heavier click of the gear going in and a little rattle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GearShift()
     {
         var x = new float[Dsp.Samples(0.42)];
@@ -150,6 +161,7 @@ internal static class Effects
     }
 
     /// <summary>Car hit: a low body thud, a crunch of panel and plastic, ringing metal and a few falling bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] CarHit()
     {
         var x = new float[Dsp.Samples(0.95)];
@@ -179,6 +191,7 @@ internal static class Effects
     }
 
     /// <summary>Small blast: a deep thump, a burst of noise whose brightness falls away, crackle and a rumbling tail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Blast()
     {
         var x = new float[Dsp.Samples(1.9)];
@@ -222,22 +235,26 @@ internal static class Effects
         Dsp.AddScaled(x, copy, wet);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pop(float[] x, int at, float amp)
     {
+        var sine = Dsp.Sine;
         uint p = 0;
         var n = Math.Min(Dsp.Samples(0.05), x.Length - at);
         for (var i = 0; i < n; i++)
         {
             var t = i * Dsp.Dt;
             var env = MathF.Sin(MathF.PI * t / 0.05f);
-            x[at + i] += Dsp.Sin(p) * env * env * amp;
+            x[at + i] += sine.At(p) * env * env * amp;
             p += Dsp.PhaseStep(300 + 900 * t / 0.05f);
         }
     }
 
     /// <summary>Bell tone: partials 1, 2, 3 and 4.2 with shorter lives the higher they are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bell(float[] x, int at, float hz, float amp, float tau)
     {
+        var sine = Dsp.Sine;
         var n = x.Length - at;
         uint p1 = 0, p2 = 0, p3 = 0, p4 = 0;
         uint s1 = Dsp.PhaseStep(hz), s2 = Dsp.PhaseStep(hz * 2), s3 = Dsp.PhaseStep(hz * 3.01), s4 = Dsp.PhaseStep(hz * 4.2);
@@ -245,7 +262,7 @@ internal static class Effects
         float k1 = Dsp.Decay(tau), k2 = Dsp.Decay(tau * 0.4f), k3 = Dsp.Decay(tau * 0.2f), k4 = Dsp.Decay(tau * 0.08f);
         for (var i = 0; i < n; i++)
         {
-            var v = e1 * Dsp.Sin(p1) + e2 * Dsp.Sin(p2) + e3 * Dsp.Sin(p3) + e4 * Dsp.Sin(p4);
+            var v = e1 * sine.At(p1) + e2 * sine.At(p2) + e3 * sine.At(p3) + e4 * sine.At(p4);
             x[at + i] += v * amp * Math.Min(1f, i / 40f);
             p1 += s1;
             p2 += s2;
@@ -259,8 +276,10 @@ internal static class Effects
     }
 
     /// <summary>Bright ding: a few strong harmonics, held for <paramref name="hold"/> then decaying.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ding(float[] x, int at, float hz, float hold, float tau)
     {
+        var sine = Dsp.Sine;
         var n = x.Length - at;
         var h = Dsp.Samples(hold);
         var step = Dsp.PhaseStep(hz);
@@ -270,7 +289,7 @@ internal static class Effects
         var cut = Dsp.Decay(0.004f);
         for (var i = 0; i < n; i++)
         {
-            var v = Dsp.Sin(p) + 0.28f * Dsp.Sin(p * 2) + 0.3f * Dsp.Sin(p * 3) + 0.1f * Dsp.Sin(p * 4);
+            var v = sine.At(p) + 0.28f * sine.At(p * 2) + 0.3f * sine.At(p * 3) + 0.1f * sine.At(p * 4);
             x[at + i] += v * e * Math.Min(1f, i / 30f) * 0.6f;
             e *= i < h ? k : cut * k;
             p += step;
@@ -278,8 +297,10 @@ internal static class Effects
     }
 
     /// <summary>Sine whose pitch falls from <paramref name="fromHz"/> to <paramref name="toHz"/>: the body of a thump.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Sweep(float[] x, int at, float fromHz, float toHz, float sweepTau, float tau, float amp)
     {
+        var sine = Dsp.Sine;
         var n = Math.Min(x.Length - at, Dsp.Samples(tau * 7));
         uint p = 0;
         var e = amp;
@@ -290,15 +311,17 @@ internal static class Effects
         for (var i = 0; i < n; i++)
         {
             var fade = i > fadeFrom ? (n - i) / (float)(n - fadeFrom) : 1f;
-            x[at + i] += Dsp.Sin(p) * e * Math.Min(1f, i / 40f) * fade;
+            x[at + i] += sine.At(p) * e * Math.Min(1f, i / 40f) * fade;
             p += Dsp.PhaseStep(toHz + (fromHz - toHz) * sweep);
             e *= k;
             sweep *= ks;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Ring(float[] x, int at, float hz, float tau, float amp)
     {
+        var sine = Dsp.Sine;
         var n = Math.Min(x.Length - at, Dsp.Samples(tau * 6));
         uint p = 0;
         var step = Dsp.PhaseStep(hz);
@@ -306,13 +329,14 @@ internal static class Effects
         var k = Dsp.Decay(tau);
         for (var i = 0; i < n; i++)
         {
-            x[at + i] += Dsp.Sin(p) * e * Math.Min(1f, i / 20f);
+            x[at + i] += sine.At(p) * e * Math.Min(1f, i / 20f);
             p += step;
             e *= k;
         }
     }
 
     /// <summary>A few milliseconds of band-passed noise: one crackle, crunch or rattle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Grain(float[] x, int at, float hz, float seconds, float amp, ref Noise noise)
     {
         var n = Math.Min(x.Length - at, Dsp.Samples(seconds * 4));
@@ -333,6 +357,7 @@ internal static class Effects
         Ring(x, at, hz * 1.37f, 0.008f, amp * 0.3f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Thunk(float[] x, int at, float hz, float amp, float tau, ref Noise noise)
     {
         Sweep(x, at, hz * 1.4f, hz, 0.01f, tau, amp);

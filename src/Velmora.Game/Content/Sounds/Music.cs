@@ -6,16 +6,17 @@ namespace Velmora.Game.Content.Sounds;
 /// A looping arrangement: notes are laid by beat onto buses that wrap at the loop length, so a note ringing past
 /// the end sounds at the start; the reverb and echo run the same way. The result loops without a seam.
 /// Notes are only listed until <see cref="Mixdown"/>, which renders them on the thread pool in time slices.
-/// A note never outlasts a slice, so slices two apart never write the same samples: the even slices run
-/// together, then the odd ones, and each sample gets its notes added in the same order on every run.
+/// A note never outlasts two slices, so slices three apart never write the same samples: every third slice runs
+/// at once, in three rounds, and each sample gets its notes added in the same order on every run.
 /// Buffers are few and reused because fresh memory is slow to touch on the machines we run on.
 /// </summary>
 internal sealed class Song
 {
-    /// <summary>Longest note or hit an instrument may write, seconds; shorter than a slice.</summary>
+    /// <summary>Longest note or hit an instrument may write, seconds; no longer than two slices.</summary>
     public const float MaxNoteSeconds = 1.5f;
 
-    private const int Slices = 8;
+    private const int Rounds = 3;
+    private const int Slices = 7 * Rounds;
     private readonly double beatSeconds;
     private readonly List<Note> notes = [];
 
@@ -23,7 +24,7 @@ internal sealed class Song
     {
         beatSeconds = 60.0 / bpm;
         Length = Dsp.Samples(beats * beatSeconds);
-        if (Length / Slices <= Dsp.Samples(MaxNoteSeconds)) throw new ArgumentOutOfRangeException(nameof(beats), "Loop too short for its slices.");
+        if (Length / Slices * (Rounds - 1) < Dsp.Samples(MaxNoteSeconds)) throw new ArgumentOutOfRangeException(nameof(beats), "Loop too short for its slices.");
     }
 
     /// <summary>Draws one note into the scratch buffer it is given and returns how many samples it wrote.</summary>
@@ -69,11 +70,11 @@ internal sealed class Song
             echo.Clear();
             var sliceLength = (Length + Slices - 1) / Slices;
             var bySlice = notes.GroupBy(n => n.At / sliceLength).ToDictionary(g => g.Key, g => g.ToArray());
-            for (var phase = 0; phase < 2; phase++)
+            for (var round = 0; round < Rounds; round++)
             {
-                Parallel.For(0, Slices / 2, k =>
+                Parallel.For(0, Slices / Rounds, k =>
                 {
-                    if (!bySlice.TryGetValue(2 * k + phase, out var slice)) return;
+                    if (!bySlice.TryGetValue(Rounds * k + round, out var slice)) return;
                     var scratch = pool.Rent(Dsp.Samples(MaxNoteSeconds));
                     foreach (var note in slice)
                     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Game.Content.Sounds;
 
 /// <summary>
@@ -19,6 +21,7 @@ internal struct Room : IFilter
         this.damp = damp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(Span<float> x)
     {
         // Everything in locals: the four combs are independent chains, so they overlap in the pipeline.
@@ -76,6 +79,7 @@ internal struct Echo : IFilter
         tone = Biquad.Lowpass(toneHz);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(Span<float> x)
     {
         var buf = line;
