@@ -57,8 +57,10 @@ internal static class Ambience
                     var air = new Noise(2026);
                     var span = hiss.AsSpan(0, length);
                     for (var i = 0; i < length; i++) span[i] = air.Next();
-                    var band = Biquad.Bandpass(2500, 0.5f);
+                    var band = Biquad.Bandpass(1400, 0.6f);
                     Dsp.FilterLoop(span, 0.2f, ref band);
+                    var soft = Biquad.Lowpass(3000, 0.6f);
+                    Dsp.FilterLoop(span, 0.2f, ref soft);
                 },
                 () => Parallel.For(0, cars, c =>
                 {
@@ -73,7 +75,7 @@ internal static class Ambience
             for (var i = 0; i < length; i++)
             {
                 var breathe = 1f + 0.25f * sine.At(p1) + 0.15f * sine.At(p3);
-                x[i] = (x[i] * 0.9f + hiss[i] * 0.025f) * breathe;
+                x[i] = (x[i] * 0.9f + hiss[i] * 0.035f) * breathe;
                 p1 += s1;
                 p3 += s3;
             }
@@ -104,7 +106,8 @@ internal static class Ambience
         var noise = new Noise(seed);
         var n = dst.Length;
         var tyres = Biquad.Bandpass(tyreHz, 0.6f);
-        var air = Biquad.Highpass(3000);
+        var air = Biquad.Bandpass(2200, 0.9f);
+        var distance = Biquad.Lowpass(3200, 0.6f);
         var humFilter = Biquad.Lowpass(500, 0.8f);
         var t = 0f;
         var half = n / 2f;
@@ -128,7 +131,8 @@ internal static class Ambience
                 t += dt;
                 if (t >= 1) t -= 1;
                 var edge = Math.Min(1f, Math.Min(i, n - 1 - i) / 64f);
-                dst[i] = (tyres.Process(w) * 0.9f + air.Process(w) * 0.12f * near + humFilter.Process(saw) * 0.25f) * near * edge;
+                var road = distance.Process(tyres.Process(w) * 0.9f + air.Process(w) * 0.15f * near);
+                dst[i] = (road + humFilter.Process(saw) * 0.25f) * near * edge;
             }
         }
     }
@@ -207,6 +211,7 @@ internal static class Ambience
         float t = 0;
         var buzz = Biquad.Bandpass(900, 0.7f);
         var body = Biquad.Lowpass(2200, 0.7f);
+        var grind = Biquad.Lowpass(2500, 0.7f);
         var lastCycle = -1;
         var stop = Dsp.Samples(catchAt + 0.12);
         for (var i = 0; i < stop; i++)
@@ -226,8 +231,8 @@ internal static class Ambience
             t += dt;
             if (t >= 1) t -= 1;
             var env = Math.Min(1f, time / 0.03f) * (time > catchAt ? Math.Max(0f, 1 - (time - catchAt) / 0.12f) : 1f);
-            var v = buzz.Process(saw) * 0.5f + body.Process(saw) * 0.25f + noise.Next() * 0.03f;
-            x[i] = v * (0.55f + 0.45f * (1 - load)) * env;
+            var v = buzz.Process(saw) * 0.5f + body.Process(saw) * 0.25f + grind.Process(noise.Next()) * 0.08f;
+            x[i] = v * (0.55f + 0.45f * (1 - load)) * env * 1.6f;
         }
 
         // Firing: slow first catches, a quick flare to about 1800 rpm, then down to idle.
@@ -264,7 +269,8 @@ internal static class Ambience
         {
             var u = i * Dsp.Dt / tau;
             var shape = u * MathF.Exp(1 - u);
-            pulse[i] = shape * (1f + 0.35f * noise.Next()) * amp;
+            // The pressure pulse, and a short crack of broadband noise that gives the mid-range bark.
+            pulse[i] = (shape * (1f + 0.35f * noise.Next()) + 0.9f * noise.Next() * MathF.Exp(-0.8f * u)) * amp;
         }
         Dsp.AddAt(exc, at, pulse, 1f, wrap);
     }
@@ -275,6 +281,7 @@ internal static class Ambience
         private Biquad pipe = Biquad.Bandpass(92, 2.4f);
         private Biquad box = Biquad.Bandpass(205, 3f);
         private Biquad tip = Biquad.Bandpass(520, 1.8f);
+        private Biquad valve = Biquad.Bandpass(1150, 2f);
         private Biquad dry = Biquad.Lowpass(1400);
 
         public Exhaust()
@@ -288,8 +295,9 @@ internal static class Ambience
             x.Clear();
             Band(x, input, part, ref pipe, 1.6f);
             Band(x, input, part, ref box, 0.7f);
-            Band(x, input, part, ref tip, 0.3f);
-            Band(x, input, part, ref dry, 0.15f);
+            Band(x, input, part, ref tip, 1f);
+            Band(x, input, part, ref valve, 0.9f);
+            Band(x, input, part, ref dry, 0.3f);
         }
 
         private static void Band(Span<float> sum, float[] input, float[] part, ref Biquad filter, float gain)

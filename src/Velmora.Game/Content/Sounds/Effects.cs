@@ -207,7 +207,7 @@ internal static class Effects
         for (var i = 0; i < x.Length; i++)
         {
             var t = i * Dsp.Dt;
-            if ((i & 15) == 0) burst.SetLowpass(250f + 5800f * MathF.Exp(-t / 0.12f), 0.8f);
+            if ((i & 15) == 0) burst.SetLowpass(300f + 5700f * MathF.Exp(-t / 0.2f), 0.8f);
             var w = noise.Next();
             brown = brown * 0.995f + w * 0.1f;
             var attack = Math.Min(1f, i / 60f);
@@ -215,10 +215,10 @@ internal static class Effects
             eBurst *= kBurst;
             eRumble *= kRumble;
         }
-        for (var g = 0; g < 34; g++)
+        for (var g = 0; g < 60; g++)
         {
-            var at = 0.02f + 0.6f * MathF.Pow(noise.Unit(), 1.8f);
-            Grain(x, Dsp.Samples(at), noise.Range(1200, 6000), noise.Range(0.001f, 0.004f), 0.5f * (1 - at) * noise.Range(0.3f, 1f), ref noise);
+            var at = 0.02f + 0.7f * MathF.Pow(noise.Unit(), 1.8f);
+            Grain(x, Dsp.Samples(at), noise.Range(700, 4500), noise.Range(0.002f, 0.006f), 1.6f * (1 - at) * noise.Range(0.3f, 1f), ref noise);
         }
         for (var i = 0; i < x.Length; i++) x[i] = Dsp.SoftClip(x[i] * 1.4f);
         Dsp.FadeEnds(x, 0, 0.3f);

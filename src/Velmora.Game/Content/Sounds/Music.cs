@@ -164,7 +164,7 @@ internal static class Music
                 foreach (var note in At(b0 + beat).Notes)
                 {
                     var hz = Dsp.MidiHz(note);
-                    song.Add(b0 + beat, 0.16f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.5f);
+                    song.Add(b0 + beat, 0.12f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.5f);
                 }
             }
             foreach (var (beat, which, hold, vel) in bassLine)
@@ -179,7 +179,7 @@ internal static class Music
                 var beat = b0 + e * 0.5;
                 var hz = Dsp.MidiHz(At(beat).Notes[arpOrder[e]] + 12);
                 var vel = e % 2 == 0 ? 0.8f : 0.6f;
-                song.Add(Swing(beat), 0.07f, s => Instruments.Pluck(s, hz, 0.18f, vel), room: 0.4f, echo: 0.5f);
+                song.Add(Swing(beat), 0.085f, s => Instruments.Pluck(s, hz, 0.18f, vel), room: 0.4f, echo: 0.5f);
             }
             // Drums: kick on one, the and-of-two and three; soft snare on two and four; swung hats; a shaker under it all.
             foreach (var (beat, vel) in new[] { (0.0, 1f), (1.5, 0.55f), (2.5, 0.8f) })
@@ -190,7 +190,7 @@ internal static class Music
             {
                 var open = e == 7 && bar % 4 == 3;
                 var hit = open ? openHat : hats[take++ % hats.Length];
-                song.Add(Swing(b0 + e * 0.5), (open ? 0.08f : 0.1f) * (e % 2 == 1 ? 0.9f : 0.5f), hit);
+                song.Add(Swing(b0 + e * 0.5), (open ? 0.1f : 0.13f) * (e % 2 == 1 ? 0.9f : 0.5f), hit);
             }
             for (var q = 0; q < 16; q++)
                 song.Add(b0 + q * 0.25 + (q % 2 == 1 ? 0.03 : 0), 0.05f * (q % 4 == 2 ? 0.9f : 0.5f), shakers[take++ % shakers.Length]);
@@ -245,14 +245,14 @@ internal static class Music
                 foreach (var note in notes)
                 {
                     var hz = Dsp.MidiHz(note + 12);
-                    song.Add(b0 + beat, 0.13f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.45f);
+                    song.Add(b0 + beat, 0.1f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.45f);
                 }
             }
             for (var q = 0; q < 16; q++)
             {
                 var hz = Dsp.MidiHz(notes[arpOrder[q % 4]] + (q / 4 % 2 == 1 ? 12 : 0) + 12);
                 var vel = q % 4 == 0 ? 0.8f : 0.55f;
-                song.Add(b0 + q * 0.25, 0.055f, s => Instruments.Pluck(s, hz, 0.1f, vel), echo: 0.55f);
+                song.Add(b0 + q * 0.25, 0.07f, s => Instruments.Pluck(s, hz, 0.1f, vel), echo: 0.55f);
             }
             for (var beat = 0; beat < 4; beat++)
                 song.Add(b0 + beat, 0.6f, kicks[take++ % kicks.Length]);
