@@ -254,6 +254,7 @@ internal static class Ambience
         var exhaust = new Exhaust();
         exhaust.Run(exc);
         for (var i = 0; i < x.Length; i++) x[i] += MathF.Tanh(exc[i] * 1.8f);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.6f);
         Dsp.Level(x, -12f, wholeClip: false);
         return x;

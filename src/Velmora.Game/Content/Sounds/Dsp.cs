@@ -159,6 +159,14 @@ internal static class Dsp
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Level(float[] x, float rmsDb, bool wholeClip, float ceiling = 0.88f)
     {
+        if (wholeClip)
+        {
+            // A loop has no ends to click at, so taking out its mean is the exact DC fix.
+            double mean = 0;
+            foreach (var v in x) mean += v;
+            var dc = (float)(mean / x.Length);
+            for (var i = 0; i < x.Length; i++) x[i] -= dc;
+        }
         var rms = wholeClip ? Rms(x) : MaxWindowRms(x, Samples(0.05));
         var peak = 0f;
         foreach (var v in x) peak = Math.Max(peak, MathF.Abs(v));
@@ -196,6 +204,13 @@ internal static class Dsp
             if (i >= window - 1) best = Math.Max(best, sum);
         }
         return (float)Math.Sqrt(Math.Max(best, 0) / window);
+    }
+
+    /// <summary>Takes DC and sub-sonic drift out of a one-shot (20 Hz high-pass); run it before the end fade.</summary>
+    public static void RemoveDc(Span<float> x)
+    {
+        var dc = Biquad.Highpass(20f);
+        dc.Run(x);
     }
 
     /// <summary>Short linear fades at both ends so a one-shot starts and stops without a click.</summary>

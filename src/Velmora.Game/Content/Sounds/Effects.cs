@@ -30,6 +30,7 @@ internal static class Effects
             eBody *= kBody;
             eAir *= kAir;
         }
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.01f);
         Dsp.Level(x, -14f, wholeClip: false);
         return x;
@@ -45,6 +46,7 @@ internal static class Effects
         for (var k = 0; k < notes.Length; k++) Bell(x, Dsp.Samples(0.03 + k * 0.075), Dsp.MidiHz(notes[k]), 0.55f, 0.7f + 0.15f * k);
         var room = new Room(0.4f, 0.4f);
         AddWet(x, ref room, 0.35f);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.08f);
         Dsp.Level(x, EffectDb - 1, wholeClip: false);
         return x;
@@ -56,6 +58,7 @@ internal static class Effects
         var x = new float[Dsp.Samples(0.6)];
         Ding(x, 0, Dsp.MidiHz(83), 0.075f, 0.05f);
         Ding(x, Dsp.Samples(0.075), Dsp.MidiHz(88), 0.5f, 0.22f);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.03f);
         Dsp.Level(x, EffectDb, wholeClip: false);
         return x;
@@ -138,6 +141,7 @@ internal static class Effects
             sub += Dsp.PhaseStep(hz * 0.5f);
             shimmer += shimmerStep;
         }
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0.01f, 0.12f);
         Dsp.Level(x, EffectDb - 1, wholeClip: false);
         return x;
@@ -155,6 +159,7 @@ internal static class Effects
         Thunk(x, Dsp.Samples(0.14), 105, 1f, 0.05f, ref noise);
         for (var k = 0; k < 5; k++)
             Grain(x, Dsp.Samples(0.16 + noise.Unit() * 0.12), noise.Range(1500, 4000), 0.004f, 0.12f * (1 - k * 0.15f), ref noise);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.03f);
         Dsp.Level(x, EffectDb, wholeClip: false);
         return x;
@@ -185,6 +190,7 @@ internal static class Effects
             Ring(x, Dsp.Samples(0.004), hz, tau, amp);
         for (var g = 0; g < 6; g++)
             Grain(x, Dsp.Samples(noise.Range(0.35f, 0.75f)), noise.Range(3000, 6500), 0.006f, 0.08f * noise.Range(0.5f, 1f), ref noise);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.05f);
         Dsp.Level(x, EffectDb, wholeClip: false);
         return x;
@@ -221,6 +227,7 @@ internal static class Effects
             Grain(x, Dsp.Samples(at), noise.Range(700, 4500), noise.Range(0.002f, 0.006f), 1.6f * (1 - at) * noise.Range(0.3f, 1f), ref noise);
         }
         for (var i = 0; i < x.Length; i++) x[i] = Dsp.SoftClip(x[i] * 1.4f);
+        Dsp.RemoveDc(x);
         Dsp.FadeEnds(x, 0, 0.3f);
         Dsp.Level(x, EffectDb + 1, wholeClip: false);
         return x;
