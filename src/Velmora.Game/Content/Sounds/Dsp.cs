@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Velmora.Game.Content.Sounds;
 
 /// <summary>Sample rate and small helpers shared by every generator. All signals are mono floats in −1..1.</summary>
@@ -29,15 +34,29 @@ internal static class Dsp
     public static uint PhaseStep(double hz) => (uint)(long)(hz * PhasePerHz);
 
     /// <summary>Phase offset for a phase-modulation amount in radians (FM).</summary>
-    public static uint PhaseOffset(float radians) => (uint)(long)(radians * (4294967296.0 / (2 * Math.PI)));
+    /// <remarks>Valid for |radians| below π (the int range); the FM voices stay well inside it.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint PhaseOffset(float radians) => (uint)(int)(radians * 683565275.6f);
+
+    /// <summary>
+    /// The sine table, to be held in a local by every sample loop: a loop compiled before this class is
+    /// initialised would otherwise re-check the static on every sample.
+    /// </summary>
+    public static Wave Sine => new(SineTable);
 
     /// <summary>Table sine of a 32-bit phase (2^32 = one cycle), linearly interpolated: about −100 dB error.</summary>
-    public static float Sin(uint phase)
+    internal readonly struct Wave(float[] table)
     {
-        var i = (int)(phase >> FracBits);
-        var f = (phase & ((1u << FracBits) - 1)) * FracScale;
-        var a = SineTable[i];
-        return a + (SineTable[i + 1] - a) * f;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float At(uint phase)
+        {
+            // The index is at most TableSize - 1 by construction (top 12 bits), so the bounds check is dropped.
+            var i = (nint)(phase >> FracBits);
+            var f = (phase & ((1u << FracBits) - 1)) * FracScale;
+            ref var t = ref MemoryMarshal.GetArrayDataReference(table);
+            var a = Unsafe.Add(ref t, i);
+            return a + (Unsafe.Add(ref t, i + 1) - a) * f;
+        }
     }
 
     public static float MidiHz(double note) => (float)(440.0 * Math.Pow(2, (note - 69) / 12.0));
@@ -67,9 +86,11 @@ internal static class Dsp
     }
 
     /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at <paramref name="start"/>, wrapping past the end when looping.</summary>
-    public static void AddAt(float[] dst, int start, ReadOnlySpan<float> src, float gain, bool wrap)
+    /// <param name="length">Length of the loop in <paramref name="dst"/> (a pooled array may be longer); all of it when 0.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddAt(float[] dst, int start, ReadOnlySpan<float> src, float gain, bool wrap, int length = 0)
     {
-        var n = dst.Length;
+        var n = length > 0 ? length : dst.Length;
         if (wrap)
         {
             start %= n;
@@ -91,12 +112,26 @@ internal static class Dsp
                 continue;
             }
             var count = Math.Min(src.Length - i, n - start);
-            var d = dst.AsSpan(start, count);
-            var s = src.Slice(i, count);
-            for (var k = 0; k < count; k++) d[k] += s[k] * gain;
+            AddScaled(dst.AsSpan(start, count), src.Slice(i, count), gain);
             i += count;
             start += count;
         }
+    }
+
+    /// <summary>dst += src × gain, a vector at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
+    {
+        var k = 0;
+        if (Vector.IsHardwareAccelerated && dst.Length >= Vector<float>.Count)
+        {
+            var g = new Vector<float>(gain);
+            var dv = MemoryMarshal.Cast<float, Vector<float>>(dst);
+            var sv = MemoryMarshal.Cast<float, Vector<float>>(src);
+            for (var v = 0; v < dv.Length; v++) dv[v] += sv[v] * g;
+            k = dv.Length * Vector<float>.Count;
+        }
+        for (; k < dst.Length; k++) dst[k] += src[k] * gain;
     }
 
     /// <summary>
@@ -104,16 +139,16 @@ internal static class Dsp
     /// once from rest, the filter then rings out on silence for <paramref name="tailSeconds"/>, and that ringing
     /// is what the previous pass of the loop would have carried into its start, so it is added there.
     /// </summary>
-    public static void FilterLoop<T>(float[] x, float tailSeconds, ref T filter) where T : struct, IFilter
+    public static void FilterLoop<T>(Span<float> x, float tailSeconds, ref T filter) where T : struct, IFilter
     {
-        for (var i = 0; i < x.Length; i++) x[i] = filter.Process(x[i]);
-        var tail = Math.Min(Samples(tailSeconds), x.Length);
-        for (var i = 0; i < tail; i++) x[i] += filter.Process(0f);
-    }
-
-    public static void Filter(Span<float> x, ref Biquad f)
-    {
-        for (var i = 0; i < x.Length; i++) x[i] = f.Process(x[i]);
+        filter.Run(x);
+        var n = Math.Min(Samples(tailSeconds), x.Length);
+        var tail = ArrayPool<float>.Shared.Rent(n);
+        var ring = tail.AsSpan(0, n);
+        ring.Clear();
+        filter.Run(ring);
+        AddScaled(x[..n], ring, 1f);
+        ArrayPool<float>.Shared.Return(tail);
     }
 
     /// <summary>
@@ -121,8 +156,17 @@ internal static class Dsp
     /// <paramref name="rmsDb"/>, and peaks are rounded off so none passes <paramref name="ceiling"/>.
     /// Gain is capped so at most about 3.5 dB of peak is squeezed; a spiky sound ends up quieter instead of crushed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Level(float[] x, float rmsDb, bool wholeClip, float ceiling = 0.88f)
     {
+        if (wholeClip)
+        {
+            // A loop has no ends to click at, so taking out its mean is the exact DC fix.
+            double mean = 0;
+            foreach (var v in x) mean += v;
+            var dc = (float)(mean / x.Length);
+            for (var i = 0; i < x.Length; i++) x[i] -= dc;
+        }
         var rms = wholeClip ? Rms(x) : MaxWindowRms(x, Samples(0.05));
         var peak = 0f;
         foreach (var v in x) peak = Math.Max(peak, MathF.Abs(v));
@@ -140,6 +184,7 @@ internal static class Dsp
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Rms(ReadOnlySpan<float> x)
     {
         double sum = 0;
@@ -147,6 +192,7 @@ internal static class Dsp
         return x.Length == 0 ? 0f : (float)Math.Sqrt(sum / x.Length);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float MaxWindowRms(ReadOnlySpan<float> x, int window)
     {
         if (x.Length <= window) return Rms(x);
@@ -160,7 +206,15 @@ internal static class Dsp
         return (float)Math.Sqrt(Math.Max(best, 0) / window);
     }
 
+    /// <summary>Takes DC and sub-sonic drift out of a one-shot (20 Hz high-pass); run it before the end fade.</summary>
+    public static void RemoveDc(Span<float> x)
+    {
+        var dc = Biquad.Highpass(20f);
+        dc.Run(x);
+    }
+
     /// <summary>Short linear fades at both ends so a one-shot starts and stops without a click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeEnds(Span<float> x, float inSeconds, float outSeconds)
     {
         var a = Math.Min(Samples(inSeconds), x.Length);
@@ -192,10 +246,10 @@ internal struct Noise
     public float Range(float lo, float hi) => lo + (hi - lo) * Unit();
 }
 
-/// <summary>A linear filter stepped one sample at a time.</summary>
+/// <summary>A linear filter run in place over a block; its state carries on into the next block.</summary>
 internal interface IFilter
 {
-    float Process(float x);
+    void Run(Span<float> x);
 }
 
 /// <summary>RBJ biquad in transposed direct form II; frequencies in hertz.</summary>
@@ -258,11 +312,29 @@ internal struct Biquad : IFilter
         a2 = na2 / na0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         var y = b0 * x + z1;
         z1 = b1 * x - a1 * y + z2;
         z2 = b2 * x - a2 * y;
         return y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Run(Span<float> x)
+    {
+        // Locals keep the state in registers; the recursion is latency-bound, so this is most of the speed.
+        float c0 = b0, c1 = b1, c2 = b2, d1 = a1, d2 = a2, s1 = z1, s2 = z2;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var v = x[i];
+            var y = c0 * v + s1;
+            s1 = c1 * v - d1 * y + s2;
+            s2 = c2 * v - d2 * y;
+            x[i] = y;
+        }
+        z1 = s1;
+        z2 = s2;
     }
 }

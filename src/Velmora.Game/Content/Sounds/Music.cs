@@ -1,55 +1,113 @@
+using System.Buffers;
+
 namespace Velmora.Game.Content.Sounds;
 
 /// <summary>
 /// A looping arrangement: notes are laid by beat onto buses that wrap at the loop length, so a note ringing past
 /// the end sounds at the start; the reverb and echo run the same way. The result loops without a seam.
+/// Notes are only listed until <see cref="Mixdown"/>, which renders them on the thread pool in time slices.
+/// A note never outlasts two slices, so slices three apart never write the same samples: every third slice runs
+/// at once, in three rounds, and each sample gets its notes added in the same order on every run.
+/// Buffers are few and reused because fresh memory is slow to touch on the machines we run on.
 /// </summary>
 internal sealed class Song
 {
+    /// <summary>Longest note or hit an instrument may write, seconds; no longer than two slices.</summary>
+    public const float MaxNoteSeconds = 1.5f;
+
+    private const int Rounds = 3;
+    private const int Slices = 7 * Rounds;
     private readonly double beatSeconds;
+    private readonly List<Note> notes = [];
 
     public Song(double bpm, int beats)
     {
         beatSeconds = 60.0 / bpm;
         Length = Dsp.Samples(beats * beatSeconds);
-        Dry = new float[Length];
-        RoomSend = new float[Length];
-        EchoSend = new float[Length];
+        if (Length / Slices * (Rounds - 1) < Dsp.Samples(MaxNoteSeconds)) throw new ArgumentOutOfRangeException(nameof(beats), "Loop too short for its slices.");
     }
 
-    public int Length { get; }
-    public float[] Dry { get; }
-    public float[] RoomSend { get; }
-    public float[] EchoSend { get; }
+    /// <summary>Draws one note into the scratch buffer it is given and returns how many samples it wrote.</summary>
+    public delegate int Render(float[] scratch);
 
-    /// <summary>Where the instruments write one note before it is laid on the buses.</summary>
-    public float[] Scratch { get; } = new float[Dsp.Rate * 3];
+    private readonly record struct Note(int At, Render Render, float Gain, float Room, float Echo);
+
+    public int Length { get; }
 
     public float Seconds(double beats) => (float)(beats * beatSeconds);
 
-    /// <summary>Lays the first <paramref name="count"/> scratch samples at <paramref name="beat"/>.</summary>
-    public void Put(double beat, int count, float gain, float room = 0f, float echo = 0f)
+    public void Add(double beat, float gain, Render render, float room = 0f, float echo = 0f) =>
+        notes.Add(new Note(Dsp.Samples(beat * beatSeconds) % Length, render, gain, room, echo));
+
+    /// <summary>A pre-rendered hit (drums are drawn once per variation and reused).</summary>
+    public void Add(double beat, float gain, float[] hit, float room = 0f, float echo = 0f) =>
+        Add(beat, gain, s =>
+        {
+            hit.CopyTo(s, 0);
+            return hit.Length;
+        }, room, echo);
+
+    /// <summary>Renders <paramref name="count"/> takes of one drum, for variety without drawing every hit anew.</summary>
+    public static float[][] Takes(int count, uint seed, Func<float[], uint, int> render)
     {
-        var at = Dsp.Samples(beat * beatSeconds);
-        var note = Scratch.AsSpan(0, count);
-        Dsp.AddAt(Dry, at, note, gain, wrap: true);
-        if (room > 0) Dsp.AddAt(RoomSend, at, note, gain * room, wrap: true);
-        if (echo > 0) Dsp.AddAt(EchoSend, at, note, gain * echo, wrap: true);
+        var takes = new float[count][];
+        var scratch = new float[Dsp.Samples(MaxNoteSeconds)];
+        for (var k = 0; k < count; k++) takes[k] = scratch.AsSpan(0, render(scratch, seed + (uint)k)).ToArray();
+        return takes;
     }
 
     public float[] Mixdown(float roomSize, double echoBeats, float echoFeedback, float rmsDb)
     {
-        var room = new Room(roomSize, 0.35f);
-        Dsp.FilterLoop(RoomSend, 2.5f, ref room);
-        var echo = new Echo(Seconds(echoBeats), echoFeedback, 3500f);
-        Dsp.FilterLoop(EchoSend, Seconds(echoBeats) * 8, ref echo);
-        var mix = new float[Length];
-        for (var i = 0; i < Length; i++) mix[i] = Dry[i] + RoomSend[i] + EchoSend[i];
-        // Keep sub-bass rumble and DC out of the mix; the high-pass runs round the loop too.
-        var clean = Biquad.Highpass(30f);
-        Dsp.FilterLoop(mix, 0.2f, ref clean);
-        Dsp.Level(mix, rmsDb, wholeClip: true);
-        return mix;
+        var pool = ArrayPool<float>.Shared;
+        var dry = new float[Length];
+        var roomSend = pool.Rent(Length);
+        var echoSend = pool.Rent(Length);
+        try
+        {
+            var room = roomSend.AsSpan(0, Length);
+            var echo = echoSend.AsSpan(0, Length);
+            room.Clear();
+            echo.Clear();
+            var sliceLength = (Length + Slices - 1) / Slices;
+            var bySlice = notes.GroupBy(n => n.At / sliceLength).ToDictionary(g => g.Key, g => g.ToArray());
+            for (var round = 0; round < Rounds; round++)
+            {
+                Parallel.For(0, Slices / Rounds, k =>
+                {
+                    if (!bySlice.TryGetValue(Rounds * k + round, out var slice)) return;
+                    var scratch = pool.Rent(Dsp.Samples(MaxNoteSeconds));
+                    foreach (var note in slice)
+                    {
+                        var sound = scratch.AsSpan(0, Math.Min(note.Render(scratch), Dsp.Samples(MaxNoteSeconds)));
+                        Dsp.AddAt(dry, note.At, sound, note.Gain, wrap: true);
+                        if (note.Room > 0) Dsp.AddAt(roomSend, note.At, sound, note.Gain * note.Room, wrap: true, Length);
+                        if (note.Echo > 0) Dsp.AddAt(echoSend, note.At, sound, note.Gain * note.Echo, wrap: true, Length);
+                    }
+                    pool.Return(scratch);
+                });
+            }
+            var delay = Seconds(echoBeats);
+            Parallel.Invoke(
+                () =>
+                {
+                    var reverb = new Room(roomSize, 0.35f);
+                    Dsp.FilterLoop(roomSend.AsSpan(0, Length), 2.5f, ref reverb);
+                },
+                () =>
+                {
+                    var repeats = new Echo(delay, echoFeedback, 3500f);
+                    Dsp.FilterLoop(echoSend.AsSpan(0, Length), delay * 8, ref repeats);
+                });
+            Dsp.AddScaled(dry, room, 1f);
+            Dsp.AddScaled(dry, echo, 1f);
+        }
+        finally
+        {
+            pool.Return(roomSend);
+            pool.Return(echoSend);
+        }
+        Dsp.Level(dry, rmsDb, wholeClip: true);
+        return dry;
     }
 }
 
@@ -64,7 +122,6 @@ internal static class Music
     public static float[] Menu()
     {
         var song = new Song(100, 32);
-        var s = song.Scratch;
         Chord fmaj7 = new([53, 57, 60, 64], 41, 48), dm7 = new([53, 57, 60, 62], 38, 45), bbmaj7 = new([53, 58, 62, 69], 46, 41),
             c7sus = new([55, 58, 60, 65], 36, 43), c7 = new([52, 55, 58, 60], 36, 43), am7 = new([55, 57, 60, 64], 45, 40),
             gm7 = new([55, 58, 62, 65], 43, 50);
@@ -92,50 +149,57 @@ internal static class Music
             new(28, 72, 2), new(30.5, 67, 0.5), new(31, 67, 0.5), new(31.5, 69, 0.5),
         ];
         int[] arpOrder = [0, 1, 2, 3, 2, 1, 2, 3];
-        uint seed = 1;
+        var kicks = Song.Takes(3, 1, (s, seed) => Instruments.Kick(s, 1f, seed));
+        var snares = Song.Takes(3, 11, (s, seed) => Instruments.Snare(s, 1f, seed, 0.09f));
+        var hats = Song.Takes(4, 21, (s, seed) => Instruments.Hat(s, 1f, seed, open: false));
+        var openHat = Song.Takes(1, 31, (s, seed) => Instruments.Hat(s, 1f, seed, open: true))[0];
+        var shakers = Song.Takes(4, 41, (s, seed) => Instruments.Shaker(s, 1f, seed));
+        var take = 0;
         for (var bar = 0; bar < 8; bar++)
         {
             double b0 = bar * 4;
             foreach (var (beat, hold, vel) in comp)
             {
-                var chord = At(b0 + beat);
-                foreach (var note in chord.Notes)
+                var seconds = song.Seconds(hold);
+                foreach (var note in At(b0 + beat).Notes)
                 {
-                    var n = Instruments.EPiano(s, Dsp.MidiHz(note), song.Seconds(hold), vel);
-                    song.Put(b0 + beat, n, 0.16f, room: 0.5f);
+                    var hz = Dsp.MidiHz(note);
+                    song.Add(b0 + beat, 0.12f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.5f);
                 }
             }
             foreach (var (beat, which, hold, vel) in bassLine)
             {
                 var chord = At(b0 + beat);
-                var n = Instruments.Bass(s, Dsp.MidiHz(which == 0 ? chord.Root : chord.Fifth), song.Seconds(hold), vel);
-                song.Put(b0 + beat, n, 0.5f);
+                var hz = Dsp.MidiHz(which == 0 ? chord.Root : chord.Fifth);
+                var seconds = song.Seconds(hold);
+                song.Add(b0 + beat, 0.5f, s => Instruments.Bass(s, hz, seconds, vel));
             }
             for (var e = 0; e < 8; e++)
             {
                 var beat = b0 + e * 0.5;
-                var chord = At(beat);
-                var n = Instruments.Pluck(s, Dsp.MidiHz(chord.Notes[arpOrder[e]] + 12), 0.18f, e % 2 == 0 ? 0.8f : 0.6f);
-                song.Put(Swing(beat), n, 0.07f, room: 0.4f, echo: 0.5f);
+                var hz = Dsp.MidiHz(At(beat).Notes[arpOrder[e]] + 12);
+                var vel = e % 2 == 0 ? 0.8f : 0.6f;
+                song.Add(Swing(beat), 0.085f, s => Instruments.Pluck(s, hz, 0.18f, vel), room: 0.4f, echo: 0.5f);
             }
             // Drums: kick on one, the and-of-two and three; soft snare on two and four; swung hats; a shaker under it all.
             foreach (var (beat, vel) in new[] { (0.0, 1f), (1.5, 0.55f), (2.5, 0.8f) })
-                song.Put(b0 + beat, Instruments.Kick(s, vel, seed++), 0.55f);
+                song.Add(b0 + beat, 0.55f * vel, kicks[take++ % kicks.Length]);
             foreach (var beat in new[] { 1.0, 3.0 })
-                song.Put(b0 + beat, Instruments.Snare(s, 0.8f, seed++, 0.09f), 0.16f, room: 0.35f);
+                song.Add(b0 + beat, 0.13f, snares[take++ % snares.Length], room: 0.35f);
             for (var e = 0; e < 8; e++)
             {
                 var open = e == 7 && bar % 4 == 3;
-                var n = Instruments.Hat(s, e % 2 == 1 ? 0.9f : 0.5f, seed++, open);
-                song.Put(Swing(b0 + e * 0.5), n, open ? 0.08f : 0.1f);
+                var hit = open ? openHat : hats[take++ % hats.Length];
+                song.Add(Swing(b0 + e * 0.5), (open ? 0.1f : 0.13f) * (e % 2 == 1 ? 0.9f : 0.5f), hit);
             }
             for (var q = 0; q < 16; q++)
-                song.Put(b0 + q * 0.25 + (q % 2 == 1 ? 0.03 : 0), Instruments.Shaker(s, q % 4 == 2 ? 0.9f : 0.5f, seed++), 0.05f);
+                song.Add(b0 + q * 0.25 + (q % 2 == 1 ? 0.03 : 0), 0.05f * (q % 4 == 2 ? 0.9f : 0.5f), shakers[take++ % shakers.Length]);
         }
         foreach (var tone in melody)
         {
-            var n = Instruments.Mallet(s, Dsp.MidiHz(tone.Note), song.Seconds(tone.Beats), 0.9f);
-            song.Put(Swing(tone.Beat), n, 0.2f, room: 0.6f, echo: 0.25f);
+            var hz = Dsp.MidiHz(tone.Note);
+            var seconds = song.Seconds(tone.Beats);
+            song.Add(Swing(tone.Beat), 0.2f, s => Instruments.Mallet(s, hz, seconds, 0.9f), room: 0.6f, echo: 0.25f);
         }
         return song.Mixdown(roomSize: 0.6f, echoBeats: 0.75, echoFeedback: 0.35f, rmsDb: -17f);
     }
@@ -144,7 +208,6 @@ internal static class Music
     public static float[] Level()
     {
         var song = new Song(120, 32);
-        var s = song.Scratch;
         (int[] Notes, int Root)[] bars =
         [
             ([55, 59, 64], 40), ([55, 60, 64], 36), ([55, 59, 62], 43), ([54, 57, 62], 38),
@@ -159,50 +222,57 @@ internal static class Music
             new(28, 71, 1.5), new(29.5, 75, 0.5), new(30, 78, 1), new(31, 75, 0.5), new(31.5, 71, 0.5),
         ];
         int[] arpOrder = [0, 1, 2, 1];
-        uint seed = 101;
+        var kicks = Song.Takes(3, 101, (s, seed) => Instruments.Kick(s, 1f, seed));
+        var claps = Song.Takes(2, 111, (s, seed) => Instruments.Clap(s, 1f, seed));
+        var snares = Song.Takes(2, 121, (s, seed) => Instruments.Snare(s, 1f, seed, 0.07f));
+        var hats = Song.Takes(4, 131, (s, seed) => Instruments.Hat(s, 1f, seed, open: false));
+        var openHat = Song.Takes(1, 141, (s, seed) => Instruments.Hat(s, 1f, seed, open: true))[0];
+        var take = 0;
         for (var bar = 0; bar < 8; bar++)
         {
             double b0 = bar * 4;
             var (notes, root) = bars[bar];
             for (var e = 0; e < 8; e++)
             {
-                var note = root + (e % 4 == 3 ? 12 : 0);
-                var n = Instruments.SawBass(s, Dsp.MidiHz(note), song.Seconds(0.38), e % 2 == 0 ? 1f : 0.75f);
-                song.Put(b0 + e * 0.5, n, 0.3f);
+                var hz = Dsp.MidiHz(root + (e % 4 == 3 ? 12 : 0));
+                var vel = e % 2 == 0 ? 1f : 0.75f;
+                var seconds = song.Seconds(0.38);
+                song.Add(b0 + e * 0.5, 0.3f, s => Instruments.SawBass(s, hz, seconds, vel));
             }
             foreach (var (beat, hold, vel) in stabs)
             {
+                var seconds = song.Seconds(hold);
                 foreach (var note in notes)
                 {
-                    var n = Instruments.EPiano(s, Dsp.MidiHz(note + 12), song.Seconds(hold), vel);
-                    song.Put(b0 + beat, n, 0.13f, room: 0.45f);
+                    var hz = Dsp.MidiHz(note + 12);
+                    song.Add(b0 + beat, 0.1f, s => Instruments.EPiano(s, hz, seconds, vel), room: 0.45f);
                 }
             }
             for (var q = 0; q < 16; q++)
             {
-                var note = notes[arpOrder[q % 4]] + (q / 4 % 2 == 1 ? 12 : 0) + 12;
-                var n = Instruments.Pluck(s, Dsp.MidiHz(note), 0.1f, q % 4 == 0 ? 0.8f : 0.55f);
-                song.Put(b0 + q * 0.25, n, 0.055f, echo: 0.55f);
+                var hz = Dsp.MidiHz(notes[arpOrder[q % 4]] + (q / 4 % 2 == 1 ? 12 : 0) + 12);
+                var vel = q % 4 == 0 ? 0.8f : 0.55f;
+                song.Add(b0 + q * 0.25, 0.07f, s => Instruments.Pluck(s, hz, 0.1f, vel), echo: 0.55f);
             }
             for (var beat = 0; beat < 4; beat++)
-                song.Put(b0 + beat, Instruments.Kick(s, 1f, seed++), 0.6f);
+                song.Add(b0 + beat, 0.6f, kicks[take++ % kicks.Length]);
             foreach (var beat in new[] { 1.0, 3.0 })
             {
-                song.Put(b0 + beat, Instruments.Clap(s, 0.9f, seed++), 0.17f, room: 0.4f);
-                song.Put(b0 + beat, Instruments.Snare(s, 0.6f, seed++, 0.07f), 0.1f);
+                song.Add(b0 + beat, 0.15f, claps[take++ % claps.Length], room: 0.4f);
+                song.Add(b0 + beat, 0.06f, snares[take++ % snares.Length]);
             }
             for (var q = 0; q < 16; q++)
             {
                 var open = q == 14 && bar % 2 == 1;
-                var offbeat = q % 4 == 2;
-                var vel = open ? 0.8f : offbeat ? 1f : 0.35f;
-                song.Put(b0 + q * 0.25, Instruments.Hat(s, vel, seed++, open), 0.11f);
+                var vel = open ? 0.8f : q % 4 == 2 ? 1f : 0.35f;
+                song.Add(b0 + q * 0.25, 0.11f * vel, open ? openHat : hats[take++ % hats.Length]);
             }
         }
         foreach (var tone in hook)
         {
-            var n = Instruments.Lead(s, Dsp.MidiHz(tone.Note), song.Seconds(tone.Beats) - 0.03f, 0.9f);
-            song.Put(tone.Beat, n, 0.16f, room: 0.5f, echo: 0.3f);
+            var hz = Dsp.MidiHz(tone.Note);
+            var seconds = song.Seconds(tone.Beats) - 0.03f;
+            song.Add(tone.Beat, 0.16f, s => Instruments.Lead(s, hz, seconds, 0.9f), room: 0.5f, echo: 0.3f);
         }
         return song.Mixdown(roomSize: 0.5f, echoBeats: 0.75, echoFeedback: 0.3f, rmsDb: -16f);
     }

@@ -33,9 +33,18 @@ public static class SoundBank
     public static IReadOnlyList<string> LoopPaths { get; } = ["Sounds/both", "Sounds/finalgm", "Sounds/bg_sound", "Sounds/enigne_truck"];
 
     /// <summary>Registers a generator for every path; each clip is synthesised the first time it is loaded.</summary>
-    public static void RegisterAll(ClipRegistry registry)
+    public static void RegisterAll(ClipRegistry registry) => RegisterAll(registry, cacheFolder: null);
+
+    /// <summary>
+    /// As <see cref="RegisterAll(ClipRegistry)"/>, and with a folder (for example under the user's data folder)
+    /// the synthesised clips are kept there as WAV files, so later starts read them instead of synthesising
+    /// them again. The files belong to this build: a new build makes new ones and removes the old.
+    /// </summary>
+    public static void RegisterAll(ClipRegistry registry, string? cacheFolder)
     {
-        foreach (var (path, _) in Table) registry.Register(path, () => Generate(path));
+        var cache = cacheFolder is null ? null : new SoundCache(cacheFolder);
+        foreach (var (path, _) in Table)
+            registry.Register(path, cache is null ? () => Generate(path) : () => cache.Load(path, Generate));
     }
 
     /// <summary>Synthesises the clip for <paramref name="path"/>; throws for a path that is not one of <see cref="Paths"/>.</summary>
