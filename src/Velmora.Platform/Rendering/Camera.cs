@@ -79,6 +79,9 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
+    /// <summary>False draws this view without fog even when the world has it (a map seen from high above).</summary>
+    public bool AllowFog { get; set; } = true;
+
     /// <summary>Bit mask of object layers this camera draws (bit n = <see cref="GameObject.Layer"/> n).</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -197,7 +197,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = rs.ActiveSun;
         Begin3D(view, proj);
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(s, sun, camPos, cam);
-        SetFrameUniforms(rs, sun, camPos, frustum);
+        SetFrameUniforms(rs, cam, sun, camPos, frustum);
         Rlgl.SetCullFace(CullFront);
 
         Collect(rs, cam, frustum, camPos, camFwd);
@@ -261,7 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(sky, skyLoc.SunColor, sun is null ? Color.Black : sun.Color * new Color(sun.Intensity, sun.Intensity, sun.Intensity));
         Raylib.SetShaderValue(sky, skyLoc.SunGlow, s.SunGlow, ShaderUniformDataType.Float);
         SetVec3(sky, skyLoc.FogColor, s.FogColor);
-        Raylib.SetShaderValue(sky, skyLoc.FogAmount, s.FogEnabled ? Math.Clamp(s.FogDensity * 30f, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skyLoc.FogAmount, s.FogEnabled && cam.AllowFog ? Math.Clamp(s.FogDensity * 30f, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -273,16 +273,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private void SetFrameUniforms(RenderSystem rs, Light? sun, Vector3 camPos, in Frustum frustum)
+    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos, in Frustum frustum)
     {
         var s = rs.Settings;
+        var fog = s.FogEnabled && cam.AllowFog;
         Raylib.SetShaderValue(lit, loc.CamPos, camPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, loc.SunDir, sun?.Direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
         SetVec3(lit, loc.SunColor, sun is null ? Color.Black : Scale(sun.Color, sun.Intensity));
         SetVec3(lit, loc.AmbientSky, Scale(s.AmbientSkyColor, s.AmbientIntensity));
         SetVec3(lit, loc.AmbientGround, Scale(s.AmbientGroundColor, s.AmbientIntensity));
         SetVec3(lit, loc.FogColor, s.FogColor);
-        Raylib.SetShaderValue(lit, loc.FogDensity, s.FogEnabled ? Math.Max(0f, s.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.FogDensity, fog ? Math.Max(0f, s.FogDensity) : 0f, ShaderUniformDataType.Float);
 
         localLights.Clear();
         foreach (var l in rs.Lights)
@@ -546,7 +547,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         particleOrder.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
 
         var s = rs.Settings;
-        var fog = s.FogEnabled ? Math.Max(0f, s.FogDensity) : 0f;
+        var fog = s.FogEnabled && cam.AllowFog ? Math.Max(0f, s.FogDensity) : 0f;
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         Rlgl.DrawRenderBatchActive();

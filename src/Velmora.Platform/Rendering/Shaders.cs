@@ -69,10 +69,21 @@ internal static class Shaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(2.5 * shadowTexel * (1.0 - dot(n, l)), 0.6 * shadowTexel);
+            // 3x3 texel filter with bilinear weights on its rim: soft edges without the stair steps of plain PCF.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 origin = (floor(t) + 0.5) * shadowTexel;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            for (int x = -1; x <= 2; x++)
+            {
+                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = -1; y <= 2; y++)
+                {
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    float d = texture(shadowMap, origin + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
+                }
+            }
             lit /= 9.0;
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
             return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
