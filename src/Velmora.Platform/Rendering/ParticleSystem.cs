@@ -171,8 +171,11 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Optional picture for the quads, replacing <see cref="Look"/>.</summary>
     public Picture? Texture { get; set; }
 
-    /// <summary>Adds light instead of covering (sparks, glows).</summary>
+    /// <summary>Adds light instead of covering (sparks, glows); additive particles are never shaded.</summary>
     public bool Additive { get; set; }
+
+    /// <summary>Shades the particles by the ambient light and the sun, so smoke goes dark at night. Off shows the colours as they are.</summary>
+    public bool Lit { get; set; } = true;
 
     /// <summary>Fixes the random stream (tests, replays); setting it restarts the stream. Null seeds from the engine's random source on wake.</summary>
     public int? Seed

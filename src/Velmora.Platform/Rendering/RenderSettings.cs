@@ -27,10 +27,10 @@ public sealed class RenderSettings
     public static RenderSettings Current => Of(Engine.Current);
 
     /// <summary>Ambient light from above (hemisphere ambient: normals facing up get this).</summary>
-    public Color AmbientSkyColor { get; set; } = new(0.62f, 0.70f, 0.82f);
+    public Color AmbientSkyColor { get; set; } = new(0.45f, 0.50f, 0.60f);
 
     /// <summary>Ambient light from below (normals facing down get this); blends with the sky colour by the normal's tilt.</summary>
-    public Color AmbientGroundColor { get; set; } = new(0.36f, 0.33f, 0.30f);
+    public Color AmbientGroundColor { get; set; } = new(0.28f, 0.26f, 0.23f);
 
     /// <summary>Scales both ambient colours.</summary>
     public float AmbientIntensity { get; set; } = 1f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velmora.Platform.Core;
 using Color = Velmora.Platform.Core.Color;
@@ -40,11 +39,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Objects with a bounding sphere above this many metres draw after the rest.</summary>
+    private const float BigRadius = 15f;
+
     private readonly GpuCache cache = new();
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
-    private readonly List<(Light Light, float Score)> localLights = [];
+    private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightDir = new Vector4[Light.MaxLocalLights];
@@ -78,6 +80,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool offscreenDone;
     private Material? lastMaterial;
     private int lastReceive = -1;
+    private ulong lastLights = ulong.MaxValue;
 
     public RenderStats Stats { get; } = new();
 
@@ -196,15 +199,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camFwd = cam.Transform.Forward;
         var sun = rs.ActiveSun;
         Begin3D(view, proj);
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(s, sun, camPos, cam);
-        SetFrameUniforms(rs, cam, sun, camPos, frustum);
+        SetFrameUniforms(rs, cam, sun, camPos);
+        lights.Gather(rs.Lights, frustum, camPos);
         Rlgl.SetCullFace(CullFront);
 
         Collect(rs, cam, frustum, camPos, camFwd);
         lastMaterial = null;
         lastReceive = -1;
+        lastLights = ulong.MaxValue;
         foreach (var d in opaque) Draw(d);
         Rlgl.EnableBackfaceCulling();
+        // The sky goes after the solid things: it sits on the far plane, so only the pixels left open are shaded.
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(s, sun, camPos, cam);
         if (Stats.Shadows == ShadowMode.Blob) DrawBlobShadows(rs, cam, frustum, sun);
         if (transparent.Count > 0)
         {
@@ -262,18 +268,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyLoc.SunGlow, s.SunGlow, ShaderUniformDataType.Float);
         SetVec3(sky, skyLoc.FogColor, s.FogColor);
         Raylib.SetShaderValue(sky, skyLoc.FogAmount, s.FogEnabled && cam.AllowFog ? Math.Clamp(s.FogDensity * 30f, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var radius = Math.Clamp(cam.Far * 0.5f, cam.Near * 4f, 2000f);
+        var radius = Math.Max(cam.Near * 10f, 1f);
         Raylib.DrawMesh(skyMesh, skyMaterial, RenderMath.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
         Stats.DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
-    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos, in Frustum frustum)
+    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos)
     {
         var s = rs.Settings;
         var fog = s.FogEnabled && cam.AllowFog;
@@ -284,34 +288,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(lit, loc.AmbientGround, Scale(s.AmbientGroundColor, s.AmbientIntensity));
         SetVec3(lit, loc.FogColor, s.FogColor);
         Raylib.SetShaderValue(lit, loc.FogDensity, fog ? Math.Max(0f, s.FogDensity) : 0f, ShaderUniformDataType.Float);
-
-        localLights.Clear();
-        foreach (var l in rs.Lights)
-        {
-            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0 || l.Range <= 0) continue;
-            var p = l.Transform.Position;
-            if (!frustum.Intersects(new BoundingSphere(p, l.Range))) continue;
-            localLights.Add((l, Vector3.Distance(p, camPos) - l.Range));
-        }
-        localLights.Sort(static (a, b) => a.Score.CompareTo(b.Score));
-        var n = Math.Min(localLights.Count, Light.MaxLocalLights);
-        for (var i = 0; i < n; i++)
-        {
-            var l = localLights[i].Light;
-            var c = Scale(l.Color, l.Intensity);
-            var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Core.MathUtil.Deg2Rad;
-            var spot = l.Type == LightType.Spot;
-            lightPos[i] = new Vector4(l.Transform.Position, l.Range);
-            lightColor[i] = new Vector4(c.R, c.G, c.B, spot ? MathF.Cos(half) : -2f);
-            lightDir[i] = new Vector4(l.Direction, spot ? MathF.Cos(half * 0.7f) : 1f);
-        }
-        Raylib.SetShaderValue(lit, loc.LightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(lit, loc.LightPos, lightPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, loc.LightColor, lightColor, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, loc.LightDir, lightDir, ShaderUniformDataType.Vec4, n);
-        }
 
         var shadowOn = Stats.Shadows == ShadowMode.Map && shadowValid;
         Raylib.SetShaderValue(lit, loc.ShadowOn, shadowOn ? 1 : 0, ShaderUniformDataType.Int);
@@ -347,19 +323,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Stats.Culled++;
                 continue;
             }
-            var item = new DrawItem(r, mat, cache.Get(mesh), r.WorldMatrix, Vector3.Dot(sphere.Center - camPos, camFwd),
-                RuntimeHelpers.GetHashCode(mat), RuntimeHelpers.GetHashCode(mesh));
+            var depth = Vector3.Dot(sphere.Center - camPos, camFwd);
+            var item = new DrawItem(r, mat, cache.Get(mesh), r.WorldMatrix, depth, lights.Pick(sphere));
             if (mat.IsTransparent) transparent.Add(item);
-            else opaque.Add(item);
+            else
+            {
+                // Near to far, with the big pieces (ground, walls) last, so the depth test throws away hidden pixels
+                // before they are lit: pixel shading is what a frame costs.
+                opaque.Add(item with { Depth = sphere.Radius > BigRadius ? float.MaxValue : depth });
+            }
         }
-        // Grouping by material then mesh keeps uniform and texture changes down.
-        opaque.Sort(static (a, b) => a.MaterialKey != b.MaterialKey ? a.MaterialKey.CompareTo(b.MaterialKey) : a.MeshKey.CompareTo(b.MeshKey));
+        opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
     }
 
     private void Draw(in DrawItem d)
     {
         if (!ReferenceEquals(d.Material, lastMaterial)) Apply(d.Material);
+        if (d.Lights != lastLights) UploadLights(d.Lights);
         var receive = d.Renderer.ReceiveShadows ? 1 : 0;
         if (receive != lastReceive)
         {
@@ -372,6 +353,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(part, litMaterial, m);
             Stats.DrawCalls++;
         }
+    }
+
+    private void UploadLights(ulong mask)
+    {
+        lastLights = mask;
+        var n = 0;
+        for (var bits = mask; bits != 0; bits &= bits - 1)
+        {
+            var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            lightPos[n] = lights.Position[i];
+            lightColor[n] = lights.Color[i];
+            lightDir[n] = lights.Direction[i];
+            n++;
+        }
+        Raylib.SetShaderValue(lit, loc.LightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(lit, loc.LightPos, lightPos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(lit, loc.LightColor, lightColor, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(lit, loc.LightDir, lightDir, ShaderUniformDataType.Vec4, n);
     }
 
     private void Apply(Material m)
@@ -548,6 +548,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var s = rs.Settings;
         var fog = s.FogEnabled && cam.AllowFog ? Math.Max(0f, s.FogDensity) : 0f;
+        // One light level for all particles of the view: flat quads have no normal worth lighting.
+        var sun = rs.ActiveSun;
+        var shade = Scale(s.AmbientSkyColor, s.AmbientIntensity);
+        if (sun is not null) shade = Add(shade, Scale(sun.Color, sun.Intensity * MathF.Max(0.3f, -sun.Direction.Y)));
+        shade = new Color(MathF.Min(shade.R, 1f), MathF.Min(shade.G, 1f), MathF.Min(shade.B, 1f));
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         Rlgl.DrawRenderBatchActive();
@@ -586,7 +591,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     ref readonly var q = ref parts[particleIndex[k]];
                     var p = local ? Vector3.Transform(q.Position, world) : q.Position;
-                    var c = q.Color;
+                    var c = ps.Lit && !ps.Additive ? q.Color * shade : q.Color;
                     if (fog > 0)
                     {
                         var f = fog * Vector3.Distance(p, camPos);
@@ -689,6 +694,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
+    private static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A);
+
     private static void SetVec3(Shader sh, int location, Color c) =>
         Raylib.SetShaderValue(sh, location, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
 
@@ -698,7 +705,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, int MaterialKey, int MeshKey);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights);
 
     private readonly struct LitLocations(Shader s)
     {

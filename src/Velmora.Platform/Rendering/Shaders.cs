@@ -69,22 +69,17 @@ internal static class Shaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(2.5 * shadowTexel * (1.0 - dot(n, l)), 0.6 * shadowTexel);
-            // 3x3 texel filter with bilinear weights on its rim: soft edges without the stair steps of plain PCF.
+            // Four taps blended by the sub-texel position: the comparison is filtered like a bilinear sample,
+            // so edges come out smooth instead of in texel steps.
             vec2 t = p.xy / shadowTexel - 0.5;
             vec2 f = fract(t);
             vec2 origin = (floor(t) + 0.5) * shadowTexel;
-            float lit = 0.0;
-            for (int x = -1; x <= 2; x++)
-            {
-                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                for (int y = -1; y <= 2; y++)
-                {
-                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                    float d = texture(shadowMap, origin + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
-                }
-            }
-            lit /= 9.0;
+            float z = p.z - bias;
+            float s00 = z > texture(shadowMap, origin).r ? 0.0 : 1.0;
+            float s10 = z > texture(shadowMap, origin + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = z > texture(shadowMap, origin + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float s11 = z > texture(shadowMap, origin + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
             return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
         }
@@ -143,7 +138,8 @@ internal static class Shaders
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Depth exactly 1: the sky lies on the far plane behind everything already drawn.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

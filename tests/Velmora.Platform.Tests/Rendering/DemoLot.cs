@@ -210,8 +210,10 @@ internal sealed class DemoLot
         Sun.GameObject.SetActive(true);
         Moon.GameObject.SetActive(false);
         s.Sun = Sun;
-        s.AmbientSkyColor = new Color(0.52f, 0.6f, 0.74f);
-        s.AmbientGroundColor = new Color(0.34f, 0.31f, 0.27f);
+        Sun.Intensity = 1.25f;
+        s.AmbientSkyColor = new Color(0.42f, 0.48f, 0.6f);
+        s.AmbientGroundColor = new Color(0.26f, 0.24f, 0.21f);
+        s.ShadowStrength = 0.8f;
         s.AmbientIntensity = 1f;
         s.SkyTopColor = new Color(0.25f, 0.47f, 0.82f);
         s.SkyHorizonColor = new Color(0.75f, 0.84f, 0.93f);
