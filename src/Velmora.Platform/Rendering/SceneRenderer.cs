@@ -81,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material? lastMaterial;
     private int lastReceive = -1;
     private ulong lastLights = ulong.MaxValue;
+    private bool lastMirrored;
 
     public RenderStats Stats { get; } = new();
 
@@ -207,8 +208,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastMaterial = null;
         lastReceive = -1;
         lastLights = ulong.MaxValue;
+        lastMirrored = false;
         foreach (var d in opaque) Draw(d);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         // The sky goes after the solid things: it sits on the far plane, so only the pixels left open are shaded.
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(s, sun, camPos, cam);
         if (Stats.Shadows == ShadowMode.Blob) DrawBlobShadows(rs, cam, frustum, sun);
@@ -217,6 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var d in transparent) Draw(d);
             Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(CullFront);
         }
         Rlgl.EnableBackfaceCulling();
         DrawParticles(rs, cam, frustum, camPos, camFwd);
@@ -316,7 +320,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         foreach (var r in rs.Renderers)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } mat || !r.IsActiveAndEnabled || !cam.Draws(r.GameObject)) continue;
+            if (r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || !r.IsActiveAndEnabled || !cam.Draws(r.GameObject)) continue;
             var sphere = r.WorldSphere;
             if (!frustum.Intersects(sphere))
             {
@@ -324,7 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var depth = Vector3.Dot(sphere.Center - camPos, camFwd);
-            var item = new DrawItem(r, mat, cache.Get(mesh), r.WorldMatrix, depth, lights.Pick(sphere));
+            var world = r.WorldMatrix;
+            var item = new DrawItem(r, mat, cache.Get(mesh), world, depth, lights.Pick(sphere), world.GetDeterminant() < 0);
             if (mat.IsTransparent) transparent.Add(item);
             else
             {
@@ -341,6 +346,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!ReferenceEquals(d.Material, lastMaterial)) Apply(d.Material);
         if (d.Lights != lastLights) UploadLights(d.Lights);
+        if (d.Mirrored != lastMirrored)
+        {
+            // A negative scale turns the winding over once more.
+            lastMirrored = d.Mirrored;
+            Rlgl.SetCullFace(d.Mirrored ? CullBack : CullFront);
+        }
         var receive = d.Renderer.ReceiveShadows ? 1 : 0;
         if (receive != lastReceive)
         {
@@ -439,10 +450,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         foreach (var r in rs.Renderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
+            if (!r.CastShadows || r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
             if (!frustum.Intersects(r.WorldSphere)) continue;
-            var m = RenderMath.ToRaylib(r.WorldMatrix);
+            var world = r.WorldMatrix;
+            var mirrored = world.GetDeterminant() < 0;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            var m = RenderMath.ToRaylib(world);
             foreach (var part in cache.Get(mesh).Parts) Raylib.DrawMesh(part, depthMaterial, m);
+            if (mirrored) Rlgl.SetCullFace(CullFront);
             Stats.ShadowCasters++;
         }
         End3D();
@@ -705,7 +720,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights, bool Mirrored);
 
     private readonly struct LitLocations(Shader s)
     {

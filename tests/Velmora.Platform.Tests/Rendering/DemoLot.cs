@@ -82,7 +82,11 @@ internal sealed class DemoLot
         }
         Renderer("parked", carMesh, blue, new Vector3(-7.5f, 0, 6f));
         Renderer("parked", carMesh, white, new Vector3(4.5f, 0, 6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        Renderer("parked", carMesh, paint, new Vector3(7.5f, 0, -6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var mirroredCar = Renderer("parked mirrored", carMesh, paint, new Vector3(7.5f, 0, -6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        mirroredCar.Transform.LocalScale = new Vector3(-1, 1, 1); // a negative scale must still draw outside out
+        var glass = new Material("booth glass", new Color(0.6f, 0.8f, 0.9f, 0.35f)) { Specular = 0.8f, Shininess = 90 };
+        Renderer("booth", MeshBuilder.Box(new Vector3(2.2f, 2.4f, 2.2f)), glass, new Vector3(-11f, 1.2f, 1.5f));
+        Renderer("booth base", MeshBuilder.Box(new Vector3(2.4f, 0.1f, 2.4f)), concrete, new Vector3(-11f, 0.05f, 1.5f));
 
         var lamps = new List<Light>();
         var metal = new Material("metal", new Color(0.35f, 0.37f, 0.4f)) { Specular = 0.4f, Shininess = 32 };
