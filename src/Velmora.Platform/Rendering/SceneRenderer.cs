@@ -1,0 +1,763 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Platform.Core;
+using Color = Velmora.Platform.Core.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Velmora.Platform.Rendering;
+
+/// <summary>What the last frame cost; read after <see cref="SceneRenderer.DrawCameras"/>.</summary>
+public sealed class RenderStats
+{
+    public int Views { get; internal set; }
+    public int DrawCalls { get; internal set; }
+    public int Culled { get; internal set; }
+    public int ShadowCasters { get; internal set; }
+    public int Particles { get; internal set; }
+
+    /// <summary>The shadow technique in use this frame (a map can fall back to blobs).</summary>
+    public ShadowMode Shadows { get; internal set; }
+
+    internal void Reset()
+    {
+        Views = DrawCalls = Culled = ShadowCasters = Particles = 0;
+        Shadows = ShadowMode.None;
+    }
+}
+
+/// <summary>
+/// Draws an engine's cameras with raylib: lit meshes (sun, hemisphere ambient, up to eight local lights, fog, shadows),
+/// the sky, blob shadows and particles. Window only: create it after the window opens and use it on the window's thread.
+/// A frame is <c>RenderOffscreen(engine); BeginDrawing(); DrawCameras(engine, w, h); …UI…; EndDrawing();</c>.
+/// Meshes and pictures go to the GPU once, on first draw.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSlot = 10;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>Objects with a bounding sphere above this many metres draw after the rest.</summary>
+    private const float BigRadius = 15f;
+
+    private readonly GpuCache cache = new();
+    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> transparent = [];
+    private readonly LocalLights lights = new();
+    private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
+    private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
+    private readonly Vector4[] lightDir = new Vector4[Light.MaxLocalLights];
+    private readonly List<(ParticleSystem System, float Depth)> particleOrder = [];
+    private int[] particleIndex = new int[256];
+    private float[] particleDepth = new float[256];
+
+    private bool ready;
+    private bool disposed;
+    private Shader lit;
+    private Shader sky;
+    private Shader depth;
+    private RMaterial litMaterial;
+    private RMaterial skyMaterial;
+    private RMaterial depthMaterial;
+    private RMesh skyMesh;
+    private Texture2D white;
+    private Texture2D softDisc;
+    private Texture2D square;
+    private LitLocations loc;
+    private SkyLocations skyLoc;
+
+    private uint shadowFbo;
+    private uint shadowDepth;
+    private uint shadowColor;
+    private int shadowSize;
+    private bool shadowBroken;
+    private bool shadowValid;
+    private Matrix4x4 lightViewProjection;
+
+    private bool offscreenDone;
+    private Material? lastMaterial;
+    private int lastReceive = -1;
+    private ulong lastLights = ulong.MaxValue;
+    private bool lastMirrored;
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Meshes currently held on the GPU.</summary>
+    public int GpuMeshCount => cache.MeshCount;
+
+    /// <summary>Mesh and picture uploads so far (a mesh drawn every frame uploads once).</summary>
+    public int Uploads => cache.Uploads;
+
+    /// <summary>Draws the views that go into pictures (cameras with a target) and the sun's shadow map. Call before BeginDrawing.</summary>
+    public void RenderOffscreen(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        EnsureReady();
+        Stats.Reset();
+        var rs = RenderSystem.Of(engine);
+        var cameras = rs.CamerasInOrder();
+        RenderShadowMap(rs, rs.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null));
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not { } target) continue;
+            var rt = TargetFor(target);
+            Raylib.BeginTextureMode(rt);
+            DrawView(rs, cam, 0, 0, target.Width, target.Height, onScreen: false, 0);
+            Raylib.EndTextureMode();
+            target.RenderCount++;
+        }
+        offscreenDone = true;
+    }
+
+    /// <summary>Draws every enabled screen camera in priority order into its viewport; clears to the sky when none is on. Call between BeginDrawing and the UI.</summary>
+    public void DrawCameras(Engine engine, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        EnsureReady();
+        if (!offscreenDone) RenderOffscreen(engine);
+        offscreenDone = false;
+        var rs = RenderSystem.Of(engine);
+        int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        float sx = screenWidth > 0 ? (float)fbW / screenWidth : 1f, sy = screenHeight > 0 ? (float)fbH / screenHeight : 1f;
+        var any = false;
+        foreach (var cam in rs.CamerasInOrder())
+        {
+            if (cam.TargetTexture is not null) continue;
+            var (x, y, w, h) = cam.Viewport.ToPixels(screenWidth, screenHeight);
+            if (w <= 0 || h <= 0) continue;
+            int gx = (int)(x * sx), gw = (int)MathF.Round(w * sx), gh = (int)MathF.Round(h * sy);
+            var gy = fbH - (int)(y * sy) - gh;
+            DrawView(rs, cam, gx, gy, gw, gh, onScreen: true, fbH);
+            any = true;
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        if (!any)
+        {
+            var s = rs.Settings;
+            Raylib.ClearBackground(ToRl(s.SkyHorizonColor));
+            Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight / 2 + 1, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
+        }
+        cache.Frame++;
+        cache.Sweep();
+    }
+
+    /// <summary>The texture a camera drew into, once it has drawn; FBO textures are upside down (draw with a negative source height).</summary>
+    public bool TryGetTexture(RenderTarget target, out Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (targets.TryGetValue(target, out var rt) && target.RenderCount > 0)
+        {
+            texture = rt.Texture;
+            return true;
+        }
+        texture = default;
+        return false;
+    }
+
+    /// <summary>Shows a camera's picture on screen at (x, y, w, h) pixels; <paramref name="mirror"/> flips it left-right like a rear-view mirror.</summary>
+    public void DrawTarget(RenderTarget target, float x, float y, float width, float height, bool mirror = false)
+    {
+        if (!TryGetTexture(target, out var tex)) return;
+        var src = new Rectangle(0, 0, mirror ? -tex.Width : tex.Width, -tex.Height);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(x, y, width, height), Vector2.Zero, 0, RColor.White);
+    }
+
+    // ---- one view ----
+
+    private void DrawView(RenderSystem rs, Camera cam, int gx, int gy, int gw, int gh, bool onScreen, int fbH)
+    {
+        _ = fbH;
+        Stats.Views++;
+        var s = rs.Settings;
+        if (onScreen)
+        {
+            Rlgl.Viewport(gx, gy, gw, gh);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(gx, gy, gw, gh);
+        }
+        switch (cam.ClearFlags)
+        {
+            case CameraClear.Sky:
+                Clear(s.SkyHorizonColor, colour: true);
+                break;
+            case CameraClear.SolidColor:
+                Clear(cam.BackgroundColor, colour: true);
+                break;
+            default:
+                Clear(Color.Black, colour: false);
+                break;
+        }
+
+        var aspect = gh > 0 ? (float)gw / gh : 1f;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var frustum = new Frustum(view * proj);
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        var sun = rs.ActiveSun;
+        Begin3D(view, proj);
+        SetFrameUniforms(rs, cam, sun, camPos);
+        lights.Gather(rs.Lights, frustum, camPos);
+        Rlgl.SetCullFace(CullFront);
+
+        Collect(rs, cam, frustum, camPos, camFwd);
+        lastMaterial = null;
+        lastReceive = -1;
+        lastLights = ulong.MaxValue;
+        lastMirrored = false;
+        foreach (var d in opaque) Draw(d);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        // The sky goes after the solid things: it sits on the far plane, so only the pixels left open are shaded.
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(s, sun, camPos, cam);
+        if (Stats.Shadows == ShadowMode.Blob) DrawBlobShadows(rs, cam, frustum, sun);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var d in transparent) Draw(d);
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(CullFront);
+        }
+        Rlgl.EnableBackfaceCulling();
+        DrawParticles(rs, cam, frustum, camPos, camFwd);
+        UnbindShadowMap();
+        End3D();
+        if (onScreen) Rlgl.DisableScissorTest();
+    }
+
+    private static void Clear(Color c, bool colour)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        Rlgl.ClearColor(r, g, b, 255);
+        if (!colour) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (!colour) Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void Begin3D(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawSky(RenderSettings s, Light? sun, Vector3 camPos, Camera cam)
+    {
+        SetVec3(sky, skyLoc.Top, s.SkyTopColor);
+        SetVec3(sky, skyLoc.Horizon, s.SkyHorizonColor);
+        SetVec3(sky, skyLoc.Bottom, s.SkyBottomColor);
+        Raylib.SetShaderValue(sky, skyLoc.SunDir, sun?.Direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
+        SetVec3(sky, skyLoc.SunColor, sun is null ? Color.Black : sun.Color * new Color(sun.Intensity, sun.Intensity, sun.Intensity));
+        Raylib.SetShaderValue(sky, skyLoc.SunGlow, s.SunGlow, ShaderUniformDataType.Float);
+        SetVec3(sky, skyLoc.FogColor, s.FogColor);
+        Raylib.SetShaderValue(sky, skyLoc.FogAmount, s.FogEnabled && cam.AllowFog ? Math.Clamp(s.FogDensity * 30f, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var radius = Math.Max(cam.Near * 10f, 1f);
+        Raylib.DrawMesh(skyMesh, skyMaterial, RenderMath.ToRaylib(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos)));
+        Stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos)
+    {
+        var s = rs.Settings;
+        var fog = s.FogEnabled && cam.AllowFog;
+        Raylib.SetShaderValue(lit, loc.CamPos, camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, loc.SunDir, sun?.Direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
+        SetVec3(lit, loc.SunColor, sun is null ? Color.Black : Scale(sun.Color, sun.Intensity));
+        SetVec3(lit, loc.AmbientSky, Scale(s.AmbientSkyColor, s.AmbientIntensity));
+        SetVec3(lit, loc.AmbientGround, Scale(s.AmbientGroundColor, s.AmbientIntensity));
+        SetVec3(lit, loc.FogColor, s.FogColor);
+        Raylib.SetShaderValue(lit, loc.FogDensity, fog ? Math.Max(0f, s.FogDensity) : 0f, ShaderUniformDataType.Float);
+
+        var shadowOn = Stats.Shadows == ShadowMode.Map && shadowValid;
+        Raylib.SetShaderValue(lit, loc.ShadowOn, shadowOn ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.ShadowStrength, Math.Clamp(s.ShadowStrength, 0f, 1f), ShaderUniformDataType.Float);
+        if (shadowOn)
+        {
+            Raylib.SetShaderValue(lit, loc.ShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(lit, loc.LightVP, RenderMath.ToRaylib(lightViewProjection));
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowDepth);
+            Rlgl.ActiveTextureSlot(0);
+            Raylib.SetShaderValue(lit, loc.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+        }
+    }
+
+    private static void UnbindShadowMap()
+    {
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void Collect(RenderSystem rs, Camera cam, in Frustum frustum, Vector3 camPos, Vector3 camFwd)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in rs.Renderers)
+        {
+            if (r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || !r.IsActiveAndEnabled || !cam.Draws(r.GameObject)) continue;
+            var sphere = r.WorldSphere;
+            if (!frustum.Intersects(sphere))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            var depth = Vector3.Dot(sphere.Center - camPos, camFwd);
+            var world = r.WorldMatrix;
+            var item = new DrawItem(r, mat, cache.Get(mesh), world, depth, lights.Pick(sphere), world.GetDeterminant() < 0);
+            if (mat.IsTransparent) transparent.Add(item);
+            else
+            {
+                // Near to far, with the big pieces (ground, walls) last, so the depth test throws away hidden pixels
+                // before they are lit: pixel shading is what a frame costs.
+                opaque.Add(item with { Depth = sphere.Radius > BigRadius ? float.MaxValue : depth });
+            }
+        }
+        opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    private void Draw(in DrawItem d)
+    {
+        if (!ReferenceEquals(d.Material, lastMaterial)) Apply(d.Material);
+        if (d.Lights != lastLights) UploadLights(d.Lights);
+        if (d.Mirrored != lastMirrored)
+        {
+            // A negative scale turns the winding over once more.
+            lastMirrored = d.Mirrored;
+            Rlgl.SetCullFace(d.Mirrored ? CullBack : CullFront);
+        }
+        var receive = d.Renderer.ReceiveShadows ? 1 : 0;
+        if (receive != lastReceive)
+        {
+            Raylib.SetShaderValue(lit, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
+            lastReceive = receive;
+        }
+        var m = RenderMath.ToRaylib(d.World);
+        foreach (var part in d.Gpu.Parts)
+        {
+            Raylib.DrawMesh(part, litMaterial, m);
+            Stats.DrawCalls++;
+        }
+    }
+
+    private void UploadLights(ulong mask)
+    {
+        lastLights = mask;
+        var n = 0;
+        for (var bits = mask; bits != 0; bits &= bits - 1)
+        {
+            var i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            lightPos[n] = lights.Position[i];
+            lightColor[n] = lights.Color[i];
+            lightDir[n] = lights.Direction[i];
+            n++;
+        }
+        Raylib.SetShaderValue(lit, loc.LightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(lit, loc.LightPos, lightPos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(lit, loc.LightColor, lightColor, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(lit, loc.LightDir, lightDir, ShaderUniformDataType.Vec4, n);
+    }
+
+    private void Apply(Material m)
+    {
+        lastMaterial = m;
+        litMaterial.Maps[0].Texture = m.Texture is { } pic ? cache.Get(pic) : white;
+        litMaterial.Maps[0].Color = ToRl(m.Color);
+        Raylib.SetShaderValue(lit, loc.UvTransform, new Vector4(m.Tiling, m.Offset.X, m.Offset.Y), ShaderUniformDataType.Vec4);
+        SetVec3(lit, loc.Emission, m.Emission);
+        Raylib.SetShaderValue(lit, loc.Shininess, m.Specular > 0 ? Math.Clamp(m.Shininess, 0f, 256f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.Specular, Math.Clamp(m.Specular, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit, loc.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(lit, loc.DoubleSided, m.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- shadows ----
+
+    private void RenderShadowMap(RenderSystem rs, Camera? focusCamera)
+    {
+        var s = rs.Settings;
+        var sun = rs.ActiveSun;
+        shadowValid = false;
+        if (s.Shadows == ShadowMode.None || sun is null || !sun.CastShadows || focusCamera is null)
+        {
+            Stats.Shadows = ShadowMode.None;
+            return;
+        }
+        if (s.Shadows == ShadowMode.Blob || !EnsureShadowMap(Math.Clamp(s.ShadowMapSize, 256, 4096)))
+        {
+            Stats.Shadows = ShadowMode.Blob;
+            return;
+        }
+        Stats.Shadows = ShadowMode.Map;
+
+        // An ortho box along the sun around the part of the lot in front of the camera; the box snaps to whole
+        // shadow texels so edges do not crawl while the camera moves.
+        var range = Math.Max(5f, s.ShadowDistance);
+        var half = range * 0.5f;
+        var ct = focusCamera.Transform;
+        var flatFwd = new Vector3(ct.Forward.X, 0, ct.Forward.Z);
+        flatFwd = flatFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(flatFwd) : Vector3.UnitZ;
+        var focus = ct.Position + flatFwd * (half * 0.6f);
+        var dir = Vector3.Normalize(sun.Direction);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rot = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
+        var f = Vector3.Transform(focus, rot);
+        var texel = range / shadowSize;
+        f.X = MathF.Floor(f.X / texel) * texel;
+        f.Y = MathF.Floor(f.Y / texel) * texel;
+        var depthRange = range * 3f;
+        var view = rot * Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z + depthRange * 0.5f));
+        var proj = RenderMath.Orthographic(half, half, 0.05f, depthRange);
+        lightViewProjection = view * proj;
+        var frustum = new Frustum(lightViewProjection);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Begin3D(view, proj);
+        // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
+        Rlgl.SetCullFace(CullFront);
+        foreach (var r in rs.Renderers)
+        {
+            if (!r.CastShadows || r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
+            if (!frustum.Intersects(r.WorldSphere)) continue;
+            var world = r.WorldMatrix;
+            var mirrored = world.GetDeterminant() < 0;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            var m = RenderMath.ToRaylib(world);
+            foreach (var part in cache.Get(mesh).Parts) Raylib.DrawMesh(part, depthMaterial, m);
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+            Stats.ShadowCasters++;
+        }
+        End3D();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        shadowValid = true;
+    }
+
+    private bool EnsureShadowMap(int size)
+    {
+        if (shadowBroken) return false;
+        if (shadowFbo != 0 && shadowSize == size) return true;
+        FreeShadowMap();
+        shadowSize = size;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        if (shadowFbo == 0 || shadowDepth == 0)
+        {
+            shadowBroken = true;
+            return false;
+        }
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(shadowFbo))
+        {
+            // Some GL 3.3 drivers want a colour attachment even when only depth is drawn.
+            shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            Rlgl.FramebufferAttach(shadowFbo, shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(shadowFbo))
+            {
+                FreeShadowMap();
+                shadowBroken = true;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void FreeShadowMap()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        if (shadowColor != 0) Rlgl.UnloadTexture(shadowColor);
+        shadowFbo = shadowDepth = shadowColor = 0;
+    }
+
+    private void DrawBlobShadows(RenderSystem rs, Camera cam, in Frustum frustum, Light? sun)
+    {
+        var s = rs.Settings;
+        var alpha = (byte)Math.Clamp((int)(s.ShadowStrength * 150f), 0, 255);
+        var lean = sun is null ? Vector2.Zero : new Vector2(sun.Direction.X, sun.Direction.Z) * 0.25f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.CheckRenderBatchLimit(4 * 1024);
+        Rlgl.SetTexture(softDisc.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        var count = 0;
+        foreach (var r in rs.Renderers)
+        {
+            if (!r.CastShadows || r.Mesh is null || r.Material is null || !r.IsActiveAndEnabled || !cam.Draws(r.GameObject)) continue;
+            var b = r.WorldBounds;
+            var size = b.Size;
+            if (size.Y < 0.05f) continue; // flat things (the ground, road paint) cast nothing
+            if (!frustum.Intersects(r.WorldSphere)) continue;
+            var hx = size.X * 0.62f + 0.15f;
+            var hz = size.Z * 0.62f + 0.15f;
+            var c = new Vector3(b.Center.X + lean.X * size.Y, b.Min.Y + 0.02f, b.Center.Z + lean.Y * size.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(c.X - hx, c.Y, c.Z - hz);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(c.X - hx, c.Y, c.Z + hz);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(c.X + hx, c.Y, c.Z + hz);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(c.X + hx, c.Y, c.Z - hz);
+            if (++count % 1024 == 0)
+            {
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetTexture(softDisc.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- particles ----
+
+    private void DrawParticles(RenderSystem rs, Camera cam, in Frustum frustum, Vector3 camPos, Vector3 camFwd)
+    {
+        particleOrder.Clear();
+        foreach (var ps in rs.ParticleSystems)
+            if (ps.IsActiveAndEnabled && ps.AliveCount > 0 && cam.Draws(ps.GameObject))
+                particleOrder.Add((ps, Vector3.Dot(ps.Transform.Position - camPos, camFwd)));
+        if (particleOrder.Count == 0) return;
+        particleOrder.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+
+        var s = rs.Settings;
+        var fog = s.FogEnabled && cam.AllowFog ? Math.Max(0f, s.FogDensity) : 0f;
+        // One light level for all particles of the view: flat quads have no normal worth lighting.
+        var sun = rs.ActiveSun;
+        var shade = Scale(s.AmbientSkyColor, s.AmbientIntensity);
+        if (sun is not null) shade = Add(shade, Scale(sun.Color, sun.Intensity * MathF.Max(0.3f, -sun.Direction.Y)));
+        shade = new Color(MathF.Min(shade.R, 1f), MathF.Min(shade.G, 1f), MathF.Min(shade.B, 1f));
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (ps, _) in particleOrder)
+        {
+            var parts = ps.Particles;
+            var local = !ps.WorldSpace;
+            var world = local ? ps.Transform.WorldMatrix : Matrix4x4.Identity;
+            if (particleIndex.Length < parts.Length)
+            {
+                particleIndex = new int[parts.Length * 2];
+                particleDepth = new float[parts.Length * 2];
+            }
+            var n = 0;
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var p = local ? Vector3.Transform(parts[i].Position, world) : parts[i].Position;
+                if (!frustum.Intersects(new BoundingSphere(p, parts[i].Size))) continue;
+                particleIndex[n] = i;
+                particleDepth[n] = -Vector3.Dot(p - camPos, camFwd);
+                n++;
+            }
+            if (n == 0) continue;
+            Array.Sort(particleDepth, particleIndex, 0, n);
+            var tex = ps.Texture is { } pic ? cache.Get(pic) : ps.Look == ParticleLook.Square ? square : softDisc;
+            if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            for (var start = 0; start < n; start += 1024)
+            {
+                var end = Math.Min(n, start + 1024);
+                Rlgl.CheckRenderBatchLimit(4 * (end - start));
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+                for (var k = start; k < end; k++)
+                {
+                    ref readonly var q = ref parts[particleIndex[k]];
+                    var p = local ? Vector3.Transform(q.Position, world) : q.Position;
+                    var c = ps.Lit && !ps.Additive ? q.Color * shade : q.Color;
+                    if (fog > 0)
+                    {
+                        var f = fog * Vector3.Distance(p, camPos);
+                        c = Color.Lerp(c, s.FogColor.WithAlpha(c.A), 1f - MathF.Exp(-f * f));
+                    }
+                    var half = q.Size * 0.5f;
+                    var (cs, sn) = (MathF.Cos(q.Rotation), MathF.Sin(q.Rotation));
+                    var ax = (right * cs + up * sn) * half;
+                    var ay = (up * cs - right * sn) * half;
+                    var (r, g, b, a) = c.ToBytes();
+                    Rlgl.Color4ub(r, g, b, a);
+                    Quad(p - ax - ay, p - ax + ay, p + ax + ay, p + ax - ay);
+                    Stats.Particles++;
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+            }
+            if (ps.Additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    // ---- set-up ----
+
+    private void EnsureReady()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (ready) return;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open raylib window.");
+        lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        loc = new LitLocations(lit);
+        skyLoc = new SkyLocations(sky);
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        litMaterial = MaterialWith(lit);
+        skyMaterial = MaterialWith(sky);
+        depthMaterial = MaterialWith(depth);
+        skyMesh = GpuCache.Upload(MeshBuilder.Sphere(1f, 16, 32, "sky"))[0];
+        softDisc = cache.Get(ParticlePictures.SoftDisc);
+        square = cache.Get(ParticlePictures.Square);
+        ready = true;
+    }
+
+    private static Shader LoadShader(string vs, string fs, string name)
+    {
+        var sh = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(sh) || sh.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {name} shader did not compile; see the raylib log.");
+        return sh;
+    }
+
+    private RMaterial MaterialWith(Shader shader)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        m.Maps[0].Texture = white;
+        return m;
+    }
+
+    private RenderTexture2D TargetFor(RenderTarget target)
+    {
+        if (targets.TryGetValue(target, out var rt)) return rt;
+        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        targets[target] = rt;
+        return rt;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!ready) return;
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        FreeShadowMap();
+        Raylib.UnloadMesh(skyMesh);
+        cache.Dispose();
+        foreach (var m in new[] { litMaterial, skyMaterial, depthMaterial })
+        {
+            m.Maps[0].Texture = white; // UnloadMaterial frees map textures; ours belong to the cache
+            Raylib.UnloadMaterial(m);
+        }
+    }
+
+    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A);
+
+    private static void SetVec3(Shader sh, int location, Color c) =>
+        Raylib.SetShaderValue(sh, location, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    private static RColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights, bool Mirrored);
+
+    private readonly struct LitLocations(Shader s)
+    {
+        public readonly int CamPos = Raylib.GetShaderLocation(s, "camPos");
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int AmbientSky = Raylib.GetShaderLocation(s, "ambientSky");
+        public readonly int AmbientGround = Raylib.GetShaderLocation(s, "ambientGround");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Shininess = Raylib.GetShaderLocation(s, "shininess");
+        public readonly int Specular = Raylib.GetShaderLocation(s, "specular");
+        public readonly int Unlit = Raylib.GetShaderLocation(s, "unlit");
+        public readonly int DoubleSided = Raylib.GetShaderLocation(s, "doubleSided");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+        public readonly int LightCount = Raylib.GetShaderLocation(s, "lightCount");
+        public readonly int LightPos = Raylib.GetShaderLocation(s, "lightPos");
+        public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        public readonly int ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
+        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
+        public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+        public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
+        public readonly int ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");
+        public readonly int LightVP = Raylib.GetShaderLocation(s, "lightVP");
+    }
+
+    private readonly struct SkyLocations(Shader s)
+    {
+        public readonly int Top = Raylib.GetShaderLocation(s, "skyTop");
+        public readonly int Horizon = Raylib.GetShaderLocation(s, "skyHorizon");
+        public readonly int Bottom = Raylib.GetShaderLocation(s, "skyBottom");
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int SunGlow = Raylib.GetShaderLocation(s, "sunGlow");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogAmount = Raylib.GetShaderLocation(s, "fogAmount");
+    }
+}

@@ -1,0 +1,183 @@
+namespace Velmora.Platform.Rendering;
+
+/// <summary>GLSL 330 sources of the window renderer (desktop OpenGL 3.3; Mesa's software GL runs them too).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;   // xy tiling, zw offset
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadowPos;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragShadowPos = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadowPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 camPos;
+        uniform vec3 sunDir;          // direction the sunlight travels
+        uniform vec3 sunColor;        // colour x intensity, black without a sun
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emission;
+        uniform float shininess;
+        uniform float specular;
+        uniform int unlit;
+        uniform int doubleSided;
+        uniform vec3 fogColor;
+        uniform float fogDensity;     // 0 = no fog
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w range
+        uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w cos of the outer cone (-2 = point light)
+        uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the inner cone
+        uniform sampler2D shadowMap;
+        uniform int shadowOn;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform int receiveShadows;
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n, vec3 l)
+        {
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(2.5 * shadowTexel * (1.0 - dot(n, l)), 0.6 * shadowTexel);
+            // Four taps blended by the sub-texel position: the comparison is filtered like a bilinear sample,
+            // so edges come out smooth instead of in texel steps.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 origin = (floor(t) + 0.5) * shadowTexel;
+            float z = p.z - bias;
+            float s00 = z > texture(shadowMap, origin).r ? 0.0 : 1.0;
+            float s10 = z > texture(shadowMap, origin + vec2(shadowTexel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = z > texture(shadowMap, origin + vec2(0.0, shadowTexel)).r ? 0.0 : 1.0;
+            float s11 = z > texture(shadowMap, origin + vec2(shadowTexel)).r ? 0.0 : 1.0;
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            // The world is drawn mirrored (left-handed), so GL calls our outward faces back faces.
+            if (doubleSided == 1 && gl_FrontFacing) n = -n;
+            vec3 v = normalize(camPos - fragPos);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 diffuse = vec3(0.0);
+            vec3 spec = vec3(0.0);
+
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            if (ndl > 0.0)
+            {
+                float vis = 1.0;
+                if (shadowOn == 1 && receiveShadows == 1) vis = mix(1.0, sunVisibility(n, l), shadowStrength);
+                diffuse += sunColor * ndl * vis;
+                if (shininess > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
+            }
+
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 d = lightPos[i].xyz - fragPos;
+                float dist = length(d);
+                vec3 L = d / max(dist, 1e-4);
+                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                att *= att;
+                if (lightColor[i].w > -1.5) att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-L, lightDir[i].xyz));
+                float nl = max(dot(n, L), 0.0);
+                diffuse += lightColor[i].rgb * nl * att;
+                if (shininess > 0.0 && nl > 0.0) spec += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
+            }
+
+            vec3 color = base.rgb * (ambient + diffuse) + spec + emission;
+            if (fogDensity > 0.0)
+            {
+                float f = fogDensity * length(camPos - fragPos);
+                color = mix(color, fogColor, clamp(1.0 - exp(-f * f), 0.0, 1.0));
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            // Depth exactly 1: the sky lies on the far plane behind everything already drawn.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunGlow;
+        uniform vec3 fogColor;
+        uniform float fogAmount;   // 0 clear air, 1 the whole sky is fog
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float y = d.y;
+            vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.55)) : mix(skyHorizon, skyBottom, pow(-y, 0.35));
+            float band = exp(-abs(y) * mix(14.0, 0.8, fogAmount));
+            c = mix(c, fogColor, clamp(fogAmount * band + fogAmount * fogAmount * 0.6, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * sunGlow * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18) * (1.0 - fogAmount * 0.8);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
