@@ -34,6 +34,10 @@ internal sealed class BodyBinding
     /// <summary>The owner Transform's version after we last read or wrote it; a different value means someone moved it.</summary>
     public int LastVersion { get; set; } = int.MinValue;
 
+    /// <summary>Velocities just before the last step, m/s and rad/s: contacts report the speed things met at, not what is left after the bounce.</summary>
+    public Vector3 VelocityBefore { get; set; }
+    public Vector3 AngularVelocityBefore { get; set; }
+
     public bool IsStatic => Rigidbody is null;
     public bool IsKinematic => Rigidbody is { IsKinematic: true };
     public bool IsDynamic => Rigidbody is { IsKinematic: false };

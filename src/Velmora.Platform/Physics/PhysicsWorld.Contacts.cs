@@ -94,8 +94,8 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 PointVelocity(RigidBody body, Vector3 point)
     {
-        if (body.MotionType == MotionType.Static) return Vector3.Zero;
-        return (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
+        if (body.Tag is not BodyBinding { IsStatic: false } b) return Vector3.Zero;
+        return b.VelocityBefore + Vector3.Cross(b.AngularVelocityBefore, point - (Vector3)body.Position);
     }
 
     /// <summary>The object that stands for a collider in events: its body's object, or its own when static.</summary>

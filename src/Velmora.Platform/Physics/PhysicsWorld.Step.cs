@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
         SyncStructure();
         ReadTransforms(dt);
         ApplyPendingForces();
+        foreach (var b in bindings)
+        {
+            if (b.IsStatic) continue;
+            b.VelocityBefore = b.Body.Velocity;
+            b.AngularVelocityBefore = b.Body.AngularVelocity;
+        }
         world.Step(dt, multiThread: false);
         StepCount++;
         WriteTransforms();

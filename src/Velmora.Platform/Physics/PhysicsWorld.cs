@@ -13,6 +13,12 @@ namespace Velmora.Platform.Physics;
 /// step, steps the world once (0.02 s in four sub-steps, single threaded so runs repeat exactly), writes dynamic
 /// poses back into their Transforms, and then sends the contact and trigger events. Main thread only.
 /// </summary>
+/// <remarks>
+/// Events go to the behaviours on a collider's own object and on its body's object; the <see cref="Collision"/>
+/// names the other side's body object (or the static collider's object), the first contact point, and the
+/// receiver's velocity minus the other's at that point just before the step (m/s). They are kept per pair of
+/// objects: a compound body enters a zone once. Pairs with no dynamic or kinematic body are never reported.
+/// </remarks>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private readonly Engine engine;
@@ -56,8 +62,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         set => world.Gravity = value;
     }
 
-    /// <summary>Bodies in the simulation (rigid bodies and static objects), for diagnostics and benchmarks.</summary>
-    public int BodyCount => bindings.Count;
+    /// <summary>Bodies in the simulation (rigid bodies and static objects) once pending changes are taken in; for diagnostics and benchmarks.</summary>
+    public int BodyCount
+    {
+        get
+        {
+            SyncStructure();
+            return bindings.Count;
+        }
+    }
 
     /// <summary>Steps counted since the world was made.</summary>
     public long StepCount { get; private set; }
