@@ -14,6 +14,15 @@ public sealed partial class PhysicsWorld
     private readonly List<KeyValuePair<ContactKey, ContactInfo>> ordered = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<Behaviour> receivers = [];
+    private readonly List<Began> began = [];
+    private readonly Dictionary<ContactKey, (int Steps, ContactInfo Info)> lingering = [];
+
+    /// <summary>Steps two solid objects must stay apart before their contact exits (0.16 s): longer than the hops of a shoved crate.</summary>
+    private const int ContactGraceSteps = 8;
+    private Action<Arbiter>? onBeginCollide;
+
+    /// <summary>A contact that started during a step; kept because a quick knock can start and end inside one step.</summary>
+    private readonly record struct Began(ulong Shape1, ulong Shape2, RigidBody Body1, RigidBody Body2, Vector3 Point, bool HasPoint);
 
     private enum Phase
     {
@@ -50,6 +59,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        foreach (var knock in began)
+        {
+            if (!shapeColliders.TryGetValue(knock.Shape1, out var c1) || !shapeColliders.TryGetValue(knock.Shape2, out var c2)) continue;
+            if (c1.Binding?.Body != knock.Body1) (c1, c2) = (c2, c1);
+            var point = knock.HasPoint ? knock.Point : OverlapCentre(c1, c2);
+            AddPair(c1, c2, point, PointVelocity(knock.Body1, point) - PointVelocity(knock.Body2, point), trigger: false);
+        }
+        began.Clear();
+
         if (triggerShapes.Count == 0) return;
         foreach (var b in bindings)
         {
@@ -74,6 +92,24 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>Subscribes a new body so contacts that begin inside a step are seen even if they are over by its end.</summary>
+    private void WatchContacts(RigidBody body)
+    {
+        onBeginCollide ??= arbiter =>
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            var hasPoint = (cd.UsageMask & 0b1111) != 0;
+            began.Add(new Began(cd.Key.Key1, cd.Key.Key2, arbiter.Body1, arbiter.Body2, hasPoint ? FirstContactPoint(ref cd, arbiter.Body1) : default, hasPoint));
+        };
+        body.BeginCollide += onBeginCollide;
+    }
+
+    private static Vector3 OverlapCentre(Collider a, Collider b)
+    {
+        if (a.Shapes.Count == 0 || b.Shapes.Count == 0) return (a.Transform.Position + b.Transform.Position) * 0.5f;
+        return OverlapCentre(a.Shapes[0].WorldBoundingBox, b.Shapes[0].WorldBoundingBox);
     }
 
     private static Vector3 FirstContactPoint(ref ContactData cd, RigidBody body1)
@@ -117,18 +153,45 @@ public sealed partial class PhysicsWorld
             touching.TryAdd(new ContactKey(bodyObject, otherObject, trigger), info);
     }
 
-    /// <summary>Enter or stay for every pair touching now, exit for those that stopped; in object-id order so runs repeat.</summary>
+    /// <summary>
+    /// Enter or stay for every pair touching now, exit for those that stopped; in object-id order so runs repeat.
+    /// Solid contacts exit only after <see cref="ContactGraceSteps"/> steps apart, so one shove of a loose box that
+    /// makes it hop off and back against the bumper counts as one touch.
+    /// </summary>
     private void DispatchContacts()
     {
-        if (touching.Count == 0 && touchedBefore.Count == 0) return;
+        if (touching.Count == 0 && touchedBefore.Count == 0 && lingering.Count == 0) return;
         ordered.Clear();
         ordered.AddRange(touching);
         ordered.Sort(static (x, y) => Compare(x.Key, y.Key));
-        foreach (var (key, info) in ordered) Deliver(key, info, touchedBefore.ContainsKey(key) ? Phase.Stay : Phase.Enter);
+        foreach (var (key, info) in ordered)
+        {
+            var continuing = touchedBefore.ContainsKey(key) | lingering.Remove(key);
+            Deliver(key, info, continuing ? Phase.Stay : Phase.Enter);
+        }
 
         ordered.Clear();
         foreach (var pair in touchedBefore)
-            if (!touching.ContainsKey(pair.Key)) ordered.Add(pair);
+        {
+            if (touching.ContainsKey(pair.Key)) continue;
+            if (pair.Key.Trigger) ordered.Add(pair);
+            else lingering[pair.Key] = (ContactGraceSteps, pair.Value);
+        }
+        if (lingering.Count > 0)
+        {
+            foreach (var (key, (steps, info)) in lingering.ToArray())
+            {
+                if (steps <= 1)
+                {
+                    lingering.Remove(key);
+                    ordered.Add(new(key, info));
+                }
+                else
+                {
+                    lingering[key] = (steps - 1, info);
+                }
+            }
+        }
         if (ordered.Count == 0) return;
         ordered.Sort(static (x, y) => Compare(x.Key, y.Key));
         foreach (var (key, info) in ordered)
@@ -181,5 +244,7 @@ public sealed partial class PhysicsWorld
             foreach (var key in map.Keys.ToArray())
                 if (key.Receiver.IsDestroyed || key.Other.IsDestroyed) map.Remove(key);
         }
+        foreach (var key in lingering.Keys.ToArray())
+            if (key.Receiver.IsDestroyed || key.Other.IsDestroyed) lingering.Remove(key);
     }
 }

@@ -196,6 +196,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var body = world.CreateRigidBody();
         var b = new BodyBinding(body, owner, rb, nextOrder++);
+        WatchContacts(body);
         bindings.Add(b);
         if (rb is null) staticBindings[owner] = b;
         else rb.Binding = b;

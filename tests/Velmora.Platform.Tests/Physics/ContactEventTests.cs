@@ -55,6 +55,8 @@ public sealed class ContactEventTests
 
         box.Transform.Position = new Vector3(0, 4, 0);
         Run(engine, 0.1f);
+        Assert.Equal(0, log.Count("CollisionExit")); // a short gap is not yet a parting
+        Run(engine, 0.1f);
 
         var kinds = log.Kinds.ToList();
         Assert.Equal("CollisionEnter", kinds[0]);
