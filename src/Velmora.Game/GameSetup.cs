@@ -12,10 +12,11 @@ public sealed record LaunchRequest(int? Mode = null, int? Level = null, int? Car
 /// <summary>Wires the game into an engine whose platform services are installed: clips, the scene table, the first scene.</summary>
 public static class GameSetup
 {
-    public static void Install(Engine engine, GameSettings settings, LaunchRequest? launch = null)
+    /// <param name="cacheFolder">Where generated content may be kept between runs (the data folder's cache), or null.</param>
+    public static void Install(Engine engine, GameSettings settings, LaunchRequest? launch = null, string? cacheFolder = null)
     {
         launch ??= new LaunchRequest();
-        if (engine.GetService<ClipRegistry>() is { } clips) SoundBank.RegisterAll(clips);
+        if (engine.GetService<ClipRegistry>() is { } clips) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
         engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));

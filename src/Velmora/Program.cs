@@ -48,8 +48,9 @@ internal static class Program
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             LaunchLinks = !options.Headless,
         });
-        GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car));
+        GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car), Path.Combine(dataFolder, "cache"));
         log.Info($"Velmora started; data in {dataFolder}");
+        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1") Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
 
         return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, sinceStart, dataFolder);
     }

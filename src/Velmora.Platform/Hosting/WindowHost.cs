@@ -76,6 +76,7 @@ public sealed class WindowHost : IFrameDrawer
             Console.Error.WriteLine("Velmora: the window could not be opened (is OpenGL 3.3 available?).");
             return 1;
         }
+        Trace("window open");
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         SetTargetFPS(GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
@@ -85,6 +86,7 @@ public sealed class WindowHost : IFrameDrawer
         if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
+        Trace("layers loaded");
 
         var first = true;
         while (!WindowShouldClose())
@@ -143,6 +145,12 @@ public sealed class WindowHost : IFrameDrawer
             if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
                 Console.WriteLine($"startup: first-frame-ms {FirstFrameMs:F1}");
         }
+    }
+
+    private void Trace(string stage)
+    {
+        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
+            Console.WriteLine($"startup: {stage} at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
     }
 
     private bool Save(string path)
