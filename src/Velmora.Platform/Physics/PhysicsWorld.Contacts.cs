@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct ContactInfo(Vector3 Point, Vector3 RelativeVelocity);
 
-    /// <summary>Gathers the pairs touching after this step: solid contacts from Jitter's arbiters, trigger overlaps from our own tests.</summary>
+    /// <summary>Gathers the pairs touching in this step: solid contacts seen at any sub-step, trigger overlaps from our own tests after it.</summary>
     private void CollectContacts()
     {
         (touchedBefore, touching) = (touching, touchedBefore);
