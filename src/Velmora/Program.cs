@@ -38,7 +38,7 @@ internal static class Program
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var settings = GameSettings.Load(contentFolder, dataFolder, log);
         using var engine = new Engine(log, seed: Environment.TickCount);
-        engine.SetService<IAudioBackend>(new SilentAudioBackend(engine.Clock));
+        engine.SetService<IAudioBackend>(options.Headless ? new SilentAudioBackend(engine.Clock) : RaylibAudioBackend.Create(log, engine.Clock));
         PlatformServices.Install(engine, new PlatformConfig
         {
             DataFolder = dataFolder,
