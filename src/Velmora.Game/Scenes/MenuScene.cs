@@ -350,7 +350,10 @@ public static class MenuScene
 
     private static (Image Option, GameObject Mark) Option(Transform parent, string name, string label, string icon, Vector2 pos, Action choose)
     {
-        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), UiTheme.SurfaceHigh, UiTheme.RadiusMedium);
+        // The settings tint the chosen option opaque white and the other half transparent, so the option's
+        // look lives in its picture and the tint only fades it.
+        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), Color.White, UiTheme.RadiusMedium);
+        img.Picture = SceneArt.OptionCard();
         img.OutlineWidth = 2;
         img.OutlineColor = UiTheme.Stroke;
         img.GameObject.AddComponent<Button>().Bind(choose).TargetGraphic = img;

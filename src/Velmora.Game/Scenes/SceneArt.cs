@@ -20,6 +20,11 @@ internal static class SceneArt
 
     private static readonly Lazy<Picture> Background = new(() => Plain("menu-bg", 64, 36, Color.Hex("#1B2A4A"), Color.Hex("#070D1A")));
 
+    private static readonly Lazy<Picture> Option = new(() => Plain("option", 8, 32, Color.Hex("#2A8FA0"), Color.Hex("#176574")));
+
+    /// <summary>The face of a settings option card (a teal gradient); its image colour only fades it.</summary>
+    public static Picture OptionCard() => Option.Value;
+
     public static Picture MenuBackground() => Background.Value;
     public static Picture SplashBackground() => Background.Value;
     public static Picture Logo() => Plain("logo", 8, 4, Color.Hex("#FFB22E"), Color.Hex("#F4801F"));
