@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Game.Data;
 using Velmora.Game.Menu;
 using Velmora.Game.Rewards;
 using Velmora.Platform.Core;
@@ -99,8 +100,30 @@ public static class MenuScene
         UiFactory.IconButton(c, "about", Icons.Info, new Vector2(-45, row), 76).Bind(() => menu.Buttons("about"));
         UiFactory.IconButton(c, "rates", Icons.Star, new Vector2(45, row), 76).Bind(() => menu.Buttons("rates"));
         UiFactory.IconButton(c, "more", Icons.VideogameAsset, new Vector2(135, row), 76).Bind(() => menu.Buttons("more"));
+        BuildProgressCard(t);
         UiFactory.Button(t, "quit", "QUIT", new Vector2(-120, 60), new Vector2(180, 60), UiButtonStyle.Ghost, Icons.ExitToApp, UiAnchor.BottomRight).Bind(() => menu.Buttons("quit"));
         UiFactory.Label(t, "Hint", "Esc: back   F11: full screen", new Vector2(24, 30), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted, anchor: UiAnchor.BottomLeft).Rect!.Pivot = new Vector2(0, 0.5f);
+    }
+
+    /// <summary>The right side of the main menu: how far the player is in each mode.</summary>
+    private static void BuildProgressCard(Transform t)
+    {
+        var card = UiFactory.Panel(t, "Progress", new Vector2(-330, -50), new Vector2(480, 400), UiAnchor.Right, UiTheme.Surface.WithAlpha(0.82f));
+        var c = card.Transform;
+        UiFactory.Label(c, "Title", "YOUR PROGRESS", new Vector2(0, -44), new Vector2(420, 44), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+        string[] unlockKeys = ["", GameConstant.KEY_UNLOCK_MODE_2, GameConstant.KEY_UNLOCK_MODE_3, GameConstant.KEY_UNLOCK_MODE_4, GameConstant.KEY_UNLOCK_MODE_5];
+        for (var i = 0; i < 5; i++)
+        {
+            var y = 95 - i * 60f;
+            var total = GameConstant.TOTAL_LEVELS[i];
+            var done = Math.Clamp(Prefs.GetInt(GameConstant.KEY_LV[i]), 0, total);
+            var open = i == 0 || Prefs.GetInt(unlockKeys[i]) == 1;
+            UiFactory.Label(c, $"Mode{i + 1}", ModeNames[i], new Vector2(-110, y + 12), new Vector2(200, 30), UiTheme.FontBody, TextAlign.Left, open ? UiTheme.TextPrimary : UiTheme.TextDisabled, bold: true);
+            var count = open ? $"{done} / {total}" : "locked";
+            UiFactory.Label(c, $"Count{i + 1}", count, new Vector2(150, y + 12), new Vector2(120, 30), UiTheme.FontCaption, TextAlign.Right, open ? UiTheme.Accent : UiTheme.TextDisabled);
+            var bar = UiFactory.ProgressBar(c, $"Bar{i + 1}", new Vector2(0, y - 16), new Vector2(420, 12));
+            bar.Value = done / (float)total;
+        }
     }
 
     private static UiPopup Notice(Transform root, string name, string title, string message, Action close)
