@@ -39,6 +39,7 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    private float fieldOfView = 60f;
     private float near = 0.1f;
     private float far = 600f;
 
@@ -48,8 +49,6 @@ public sealed class Camera : Behaviour
         get => fieldOfView;
         set => fieldOfView = Math.Clamp(float.IsFinite(value) ? value : 60f, 1f, 170f);
     }
-
-    private float fieldOfView = 60f;
 
     /// <summary>Nearest distance drawn, metres (above 0).</summary>
     public float Near

@@ -43,7 +43,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float BigRadius = 15f;
 
     private readonly GpuCache cache = new();
-    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
+    private readonly Dictionary<RenderTarget, (RenderTexture2D Texture, long LastUsed)> targets = [];
+    private readonly List<RenderTarget> deadTargets = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
     private readonly LocalLights lights = new();
@@ -64,8 +65,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RMaterial depthMaterial;
     private RMesh skyMesh;
     private Texture2D white;
-    private Texture2D softDisc;
-    private Texture2D square;
     private LitLocations loc;
     private SkyLocations skyLoc;
 
@@ -105,7 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.TargetTexture is not { } target) continue;
             var rt = TargetFor(target);
             Raylib.BeginTextureMode(rt);
-            DrawView(rs, cam, 0, 0, target.Width, target.Height, onScreen: false, 0);
+            DrawView(rs, cam, 0, 0, target.Width, target.Height, onScreen: false);
             Raylib.EndTextureMode();
             target.RenderCount++;
         }
@@ -130,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (w <= 0 || h <= 0) continue;
             int gx = (int)(x * sx), gw = (int)MathF.Round(w * sx), gh = (int)MathF.Round(h * sy);
             var gy = fbH - (int)(y * sy) - gh;
-            DrawView(rs, cam, gx, gy, gw, gh, onScreen: true, fbH);
+            DrawView(rs, cam, gx, gy, gw, gh, onScreen: true);
             any = true;
         }
         Rlgl.DisableScissorTest();
@@ -143,6 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         cache.Frame++;
         cache.Sweep();
+        SweepTargets();
     }
 
     /// <summary>The texture a camera drew into, once it has drawn; FBO textures are upside down (draw with a negative source height).</summary>
@@ -151,7 +151,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(target);
         if (targets.TryGetValue(target, out var rt) && target.RenderCount > 0)
         {
-            texture = rt.Texture;
+            texture = rt.Texture.Texture;
             return true;
         }
         texture = default;
@@ -168,9 +168,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one view ----
 
-    private void DrawView(RenderSystem rs, Camera cam, int gx, int gy, int gw, int gh, bool onScreen, int fbH)
+    /// <summary>One camera into the current framebuffer; (gx, gy, gw, gh) is its rectangle in GL pixels (origin bottom-left).</summary>
+    private void DrawView(RenderSystem rs, Camera cam, int gx, int gy, int gw, int gh, bool onScreen)
     {
-        _ = fbH;
         Stats.Views++;
         var s = rs.Settings;
         if (onScreen)
@@ -512,7 +512,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.CheckRenderBatchLimit(4 * 1024);
-        Rlgl.SetTexture(softDisc.Id);
+        var disc = cache.Get(ParticlePictures.SoftDisc).Id;
+        Rlgl.SetTexture(disc);
         Rlgl.Begin((int)DrawMode.Quads);
         var count = 0;
         foreach (var r in rs.Renderers)
@@ -539,7 +540,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.End();
                 Rlgl.SetTexture(0);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.SetTexture(softDisc.Id);
+                Rlgl.SetTexture(disc);
                 Rlgl.Begin((int)DrawMode.Quads);
             }
         }
@@ -594,7 +595,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (n == 0) continue;
             Array.Sort(particleDepth, particleIndex, 0, n);
-            var tex = ps.Texture is { } pic ? cache.Get(pic) : ps.Look == ParticleLook.Square ? square : softDisc;
+            var tex = cache.Get(ps.Texture ?? (ps.Look == ParticleLook.Square ? ParticlePictures.Square : ParticlePictures.SoftDisc));
             if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             for (var start = 0; start < n; start += 1024)
             {
@@ -660,8 +661,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyMaterial = MaterialWith(sky);
         depthMaterial = MaterialWith(depth);
         skyMesh = GpuCache.Upload(MeshBuilder.Sphere(1f, 16, 32, "sky"))[0];
-        softDisc = cache.Get(ParticlePictures.SoftDisc);
-        square = cache.Get(ParticlePictures.Square);
         ready = true;
     }
 
@@ -683,11 +682,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RenderTexture2D TargetFor(RenderTarget target)
     {
-        if (targets.TryGetValue(target, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        targets[target] = rt;
-        return rt;
+        if (!targets.TryGetValue(target, out var entry))
+        {
+            entry.Texture = Raylib.LoadRenderTexture(target.Width, target.Height);
+            Raylib.SetTextureFilter(entry.Texture.Texture, TextureFilter.Bilinear);
+        }
+        targets[target] = (entry.Texture, cache.Frame);
+        return entry.Texture;
+    }
+
+    /// <summary>Frees the pictures of cameras that stopped drawing a while ago (their scene is gone).</summary>
+    private void SweepTargets()
+    {
+        if (cache.Frame % 120 != 0) return;
+        foreach (var (t, e) in targets) if (cache.Frame - e.LastUsed > 600) deadTargets.Add(t);
+        foreach (var t in deadTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[t].Texture);
+            targets.Remove(t);
+        }
+        deadTargets.Clear();
     }
 
     public void Dispose()
@@ -695,7 +709,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (!ready) return;
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         FreeShadowMap();
         Raylib.UnloadMesh(skyMesh);
