@@ -3,15 +3,18 @@ namespace Velmora.Platform.Rendering;
 /// <summary>GLSL 330 sources of the window renderer (desktop OpenGL 3.3; Mesa's software GL runs them too).</summary>
 internal static class Shaders
 {
+    /// <summary>Attribute location of the per-instance model matrix (four slots). Fixed in every instanced shader so the
+    /// mesh's vertex array never has a normal or UV slot turned into an instance slot by another shader.</summary>
+    public const int InstanceLocation = 10;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;           // view x projection: the model matrix comes per instance
         uniform vec4 uvTransform;   // xy tiling, zw offset
         uniform mat4 lightVP;
         out vec3 fragPos;
@@ -21,13 +24,17 @@ internal static class Shaders
         out vec4 fragShadowPos;
         void main()
         {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // The cofactor matrix is the inverse transpose times the determinant: right for non-uniform scale and
+            // cheaper; the determinant's sign keeps normals outward under a mirroring scale.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragColor = vertexColor;
             fragShadowPos = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * wp;
         }
         """;
 
@@ -111,6 +118,7 @@ internal static class Shaders
                 if (i >= lightCount) break;
                 vec3 d = lightPos[i].xyz - fragPos;
                 float dist = length(d);
+                if (dist >= lightPos[i].w) continue;
                 vec3 L = d / max(dist, 1e-4);
                 float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
                 att *= att;
@@ -171,8 +179,9 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """
