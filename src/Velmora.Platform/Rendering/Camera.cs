@@ -54,7 +54,11 @@ public sealed class Camera : Behaviour
     public float Near
     {
         get => near;
-        set => near = Math.Max(1e-3f, value);
+        set
+        {
+            near = Math.Max(1e-3f, float.IsFinite(value) ? value : 0.1f);
+            if (far <= near) far = near + 1e-3f;
+        }
     }
 
     /// <summary>Farthest distance drawn, metres.</summary>

@@ -57,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private ulong[] batchLights = new ulong[256];
     private Matrix4x4[] instances = new Matrix4x4[64];
     private readonly Dictionary<(GpuMesh, bool), List<Matrix4x4>> casters = [];
+    private readonly List<(GpuMesh, bool)> deadCasters = [];
     private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
@@ -108,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.Reset();
         var rs = RenderSystem.Of(engine);
         var cameras = rs.CamerasInOrder();
-        RenderShadowMap(rs, rs.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null));
+        RenderShadowMap(rs, rs.MainCamera ?? (cameras.Length > 0 ? cameras[0] : null));
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is not { } target) continue;
@@ -183,6 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Stats.Views++;
         var s = rs.Settings;
+        Rlgl.DrawRenderBatchActive(); // 2D drawn earlier must land before this view's clear and viewport
         if (onScreen)
         {
             Rlgl.Viewport(gx, gy, gw, gh);
@@ -524,6 +526,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         End3D();
         Rlgl.DisableFramebuffer();
+        // Forget meshes that cast nothing this frame, so freed GPU meshes do not linger as keys.
+        foreach (var (key, list) in casters) if (list.Count == 0) deadCasters.Add(key);
+        foreach (var key in deadCasters) casters.Remove(key);
+        deadCasters.Clear();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         shadowValid = true;
     }

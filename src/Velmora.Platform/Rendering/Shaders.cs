@@ -101,7 +101,7 @@ internal static class Shaders
             vec3 v = normalize(camPos - fragPos);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 diffuse = vec3(0.0);
-            vec3 spec = vec3(0.0);
+            vec3 highlight = vec3(0.0);
 
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
@@ -110,7 +110,7 @@ internal static class Shaders
                 float vis = 1.0;
                 if (shadowOn == 1 && receiveShadows == 1) vis = mix(1.0, sunVisibility(n, l), shadowStrength);
                 diffuse += sunColor * ndl * vis;
-                if (shininess > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
+                if (shininess > 0.0) highlight += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
             }
 
             for (int i = 0; i < MAX_LIGHTS; i++)
@@ -125,10 +125,10 @@ internal static class Shaders
                 if (lightColor[i].w > -1.5) att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-L, lightDir[i].xyz));
                 float nl = max(dot(n, L), 0.0);
                 diffuse += lightColor[i].rgb * nl * att;
-                if (shininess > 0.0 && nl > 0.0) spec += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
+                if (shininess > 0.0 && nl > 0.0) highlight += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
             }
 
-            vec3 color = base.rgb * (ambient + diffuse) + spec + emission;
+            vec3 color = base.rgb * (ambient + diffuse) + highlight + emission;
             if (fogDensity > 0.0)
             {
                 float f = fogDensity * length(camPos - fragPos);
