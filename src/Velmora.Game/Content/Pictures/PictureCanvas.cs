@@ -1,0 +1,458 @@
+using System.Numerics;
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+
+namespace Velmora.Game.Content.Pictures;
+
+/// <summary>
+/// Anti-aliased 2D drawing onto a <see cref="Picture"/> on the CPU. Drawing goes to a premultiplied float buffer
+/// so that many translucent layers keep their precision; <see cref="Flush"/> writes the bytes back (with a
+/// sub-step ordered dither so dark gradients do not band). Coverage is exact across a pixel horizontally and
+/// sampled on 16 sub-rows vertically. Coordinates are in pixels with (0, 0) the top-left corner of the top-left
+/// pixel. Not thread-safe: one canvas belongs to one thread.
+/// </summary>
+public sealed class PictureCanvas
+{
+    private const int SubRows = 16;
+    private const float SubWeight = 1f / SubRows;
+
+    private readonly Picture _target;
+    private readonly Vector4[] _px;
+    private readonly float[] _delta;
+    private readonly Stack<PixelRect> _clipStack = new();
+    private readonly List<Edge> _edges = [];
+    private readonly List<int> _active = [];
+    private Crossing[] _crossings = new Crossing[64];
+    private PixelRect _clip;
+
+    public PictureCanvas(Picture target)
+    {
+        _target = target;
+        Width = target.Width;
+        Height = target.Height;
+        _px = new Vector4[Width * Height];
+        _delta = new float[Width + 2];
+        _clip = new PixelRect(0, 0, Width, Height);
+        var b = target.Pixels;
+        for (var i = 0; i < _px.Length; i++)
+        {
+            var a = b[i * 4 + 3] / 255f;
+            _px[i] = new Vector4(b[i * 4] / 255f * a, b[i * 4 + 1] / 255f * a, b[i * 4 + 2] / 255f * a, a);
+        }
+    }
+
+    /// <summary>A fresh, fully transparent picture with a canvas over it.</summary>
+    public static PictureCanvas Create(string name, int width, int height) => new(new Picture(name, width, height));
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Maps drawing units to pixels for shapes and paints alike. Paints assume a similarity (no shear).</summary>
+    public Matrix3x2 Transform { get; set; } = Matrix3x2.Identity;
+
+    /// <summary>Narrows drawing to the pixels of a rectangle (intersected with the current clip) until <see cref="PopClip"/>.</summary>
+    public void PushClip(float x, float y, float w, float h)
+    {
+        _clipStack.Push(_clip);
+        var x0 = Math.Max(_clip.X0, (int)MathF.Round(x));
+        var y0 = Math.Max(_clip.Y0, (int)MathF.Round(y));
+        var x1 = Math.Min(_clip.X1, (int)MathF.Round(x + w));
+        var y1 = Math.Min(_clip.Y1, (int)MathF.Round(y + h));
+        _clip = new PixelRect(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
+    }
+
+    public void PopClip() => _clip = _clipStack.Count > 0 ? _clipStack.Pop() : new PixelRect(0, 0, Width, Height);
+
+    public void Fill(Shape shape, Paint paint, FillRule rule = FillRule.NonZero, BlendMode mode = BlendMode.SourceOver, float opacity = 1f)
+    {
+        if (opacity <= 0 || !BuildEdges(shape, Vector2.Zero)) return;
+        var p = Resolve(paint, opacity);
+        Scan(rule, _clip, (y, x0, x1, cov) => CompositeRow(y, x0, x1, cov, in p, mode));
+    }
+
+    /// <summary>Paints the whole clip rectangle (backgrounds).</summary>
+    public void FillAll(Paint paint, BlendMode mode = BlendMode.SourceOver, float opacity = 1f)
+    {
+        if (opacity <= 0) return;
+        var p = Resolve(paint, opacity);
+        var cov = new float[Width];
+        Array.Fill(cov, 1f);
+        for (var y = _clip.Y0; y < _clip.Y1; y++) CompositeRow(y, _clip.X0, _clip.X1 - 1, cov, in p, mode);
+    }
+
+    public void FillRect(float x, float y, float w, float h, Paint paint, float opacity = 1f) =>
+        Fill(Shape.Rect(x, y, w, h), paint, opacity: opacity);
+
+    public void FillRoundedRect(float x, float y, float w, float h, float r, Paint paint, float opacity = 1f) =>
+        Fill(Shape.RoundedRect(x, y, w, h, r), paint, opacity: opacity);
+
+    public void FillCircle(float cx, float cy, float r, Paint paint, float opacity = 1f) =>
+        Fill(Shape.Circle(cx, cy, r), paint, opacity: opacity);
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Paint paint, float opacity = 1f) =>
+        Fill(Shape.Ellipse(cx, cy, rx, ry), paint, opacity: opacity);
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint, FillRule rule = FillRule.NonZero, float opacity = 1f) =>
+        Fill(Shape.Polygon(points), paint, rule, opacity: opacity);
+
+    public void StrokeLine(Vector2 a, Vector2 b, float width, Paint paint, BlendMode mode = BlendMode.SourceOver, float opacity = 1f) =>
+        Fill(Shape.Line(a, b, width), paint, FillRule.NonZero, mode, opacity);
+
+    public void StrokePolyline(ReadOnlySpan<Vector2> points, float width, Paint paint, bool closed = false,
+        BlendMode mode = BlendMode.SourceOver, float opacity = 1f) =>
+        Fill(Shape.Polyline(points, width, closed), paint, FillRule.NonZero, mode, opacity);
+
+    /// <summary>
+    /// A soft copy of the shape's silhouette in one colour, moved by <paramref name="offset"/> (drawing units) and
+    /// blurred over about <paramref name="spread"/> pixels: a drop shadow with <see cref="BlendMode.SourceOver"/>,
+    /// a glow with <see cref="BlendMode.Add"/>. Three box blurs of the alpha mask approximate a Gaussian.
+    /// </summary>
+    public void Shadow(Shape shape, Color color, float spread, Vector2 offset = default, BlendMode mode = BlendMode.SourceOver)
+    {
+        var devOffset = Vector2.TransformNormal(offset, Transform);
+        if (!BuildEdges(shape, devOffset)) return;
+        var r = Math.Max(1, (int)MathF.Ceiling(spread / 3));
+        var margin = r * 3 + 1;
+        var (min, max) = EdgeBounds();
+        // The mask covers the blurred footprint, limited to the canvas (the blur reads only what the canvas holds).
+        var region = new PixelRect(
+            Math.Max(0, (int)MathF.Floor(min.X) - margin), Math.Max(0, (int)MathF.Floor(min.Y) - margin),
+            Math.Min(Width, (int)MathF.Ceiling(max.X) + margin), Math.Min(Height, (int)MathF.Ceiling(max.Y) + margin));
+        if (region.X1 <= region.X0 || region.Y1 <= region.Y0) return;
+        var mw = region.X1 - region.X0;
+        var mh = region.Y1 - region.Y0;
+        var mask = new float[mw * mh];
+        Scan(FillRule.NonZero, region, (y, x0, x1, cov) =>
+        {
+            var row = (y - region.Y0) * mw - region.X0;
+            for (var x = x0; x <= x1; x++) mask[row + x] = cov[x];
+        });
+        BoxBlur(mask, mw, mh, r);
+        var p = Resolve(Paint.Solid(color), 1f);
+        var line = new float[Width];
+        var y0 = Math.Max(region.Y0, _clip.Y0);
+        var y1 = Math.Min(region.Y1, _clip.Y1);
+        var xa = Math.Max(region.X0, _clip.X0);
+        var xb = Math.Min(region.X1, _clip.X1) - 1;
+        if (xb < xa) return;
+        for (var y = y0; y < y1; y++)
+        {
+            var row = (y - region.Y0) * mw - region.X0;
+            for (var x = xa; x <= xb; x++) line[x] = mask[row + x];
+            CompositeRow(y, xa, xb, line, in p, mode);
+        }
+    }
+
+    /// <summary>Keeps what is drawn only inside the shape (anti-aliased), clearing the rest of the clip rectangle.</summary>
+    public void KeepInside(Shape shape)
+    {
+        var w = _clip.X1 - _clip.X0;
+        var h = _clip.Y1 - _clip.Y0;
+        if (w <= 0 || h <= 0) return;
+        var mask = new float[w * h];
+        if (BuildEdges(shape, Vector2.Zero))
+        {
+            var clip = _clip;
+            Scan(FillRule.NonZero, clip, (y, x0, x1, cov) =>
+            {
+                var row = (y - clip.Y0) * w - clip.X0;
+                for (var x = x0; x <= x1; x++) mask[row + x] = cov[x];
+            });
+        }
+        for (var y = 0; y < h; y++)
+        {
+            var o = (y + _clip.Y0) * Width + _clip.X0;
+            for (var x = 0; x < w; x++) _px[o + x] *= mask[y * w + x];
+        }
+    }
+
+    /// <summary>
+    /// Adds fine grain to the clip rectangle: each pixel's colour moves by up to ±<paramref name="amount"/>,
+    /// the same for a given seed, so pictures stay reproducible.
+    /// </summary>
+    public void Grain(float amount, int seed)
+    {
+        for (var y = _clip.Y0; y < _clip.Y1; y++)
+        {
+            var o = y * Width;
+            for (var x = _clip.X0; x < _clip.X1; x++)
+            {
+                var v = _px[o + x];
+                var n = (Hash(x, y, seed) * 2 - 1) * amount * v.W;
+                _px[o + x] = new Vector4(
+                    Math.Clamp(v.X + n, 0, v.W), Math.Clamp(v.Y + n, 0, v.W), Math.Clamp(v.Z + n, 0, v.W), v.W);
+            }
+        }
+    }
+
+    /// <summary>Writes the drawing into the picture and marks it changed; returns the picture.</summary>
+    public Picture Flush()
+    {
+        var b = _target.Pixels;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var v = _px[y * Width + x];
+                var i = (y * Width + x) * 4;
+                if (v.W <= 0.5f / 255f)
+                {
+                    b[i] = b[i + 1] = b[i + 2] = b[i + 3] = 0;
+                    continue;
+                }
+                // Bayer 4x4 offsets below half a step: exact colours stay exact, ramps break up into fine noise.
+                var d = (Bayer[(y & 3) * 4 + (x & 3)] - 7.5f) / 16f * 0.9f;
+                var inv = 255f / v.W;
+                b[i] = ToByte(v.X * inv + d);
+                b[i + 1] = ToByte(v.Y * inv + d);
+                b[i + 2] = ToByte(v.Z * inv + d);
+                b[i + 3] = ToByte(v.W * 255f);
+            }
+        }
+        _target.MarkChanged();
+        return _target;
+    }
+
+    private static readonly float[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+
+    internal static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            var h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+
+    private ResolvedPaint Resolve(Paint paint, float opacity)
+    {
+        var m = Transform;
+        var scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        switch (paint.Kind)
+        {
+            case PaintKind.Linear:
+            {
+                var a = Vector2.Transform(paint.P0, m);
+                var b = Vector2.Transform(paint.P1, m);
+                var d = b - a;
+                var len2 = MathF.Max(d.LengthSquared(), 1e-6f);
+                return new ResolvedPaint(PaintKind.Linear, default, a, d / len2, opacity, paint.Lut!);
+            }
+            case PaintKind.Radial:
+            {
+                var c = Vector2.Transform(paint.P0, m);
+                var inv = new Vector2(1 / (paint.Radii.X * scale), 1 / (paint.Radii.Y * scale));
+                return new ResolvedPaint(PaintKind.Radial, default, c, inv, opacity, paint.Lut!);
+            }
+            default:
+                return new ResolvedPaint(PaintKind.Solid, paint.SolidColor * opacity, default, default, opacity, null);
+        }
+    }
+
+    private void CompositeRow(int y, int x0, int x1, float[] cov, in ResolvedPaint p, BlendMode mode)
+    {
+        var o = y * Width;
+        var py = y + 0.5f;
+        var lut = p.Lut;
+        const float lutMax = Paint.LutSize - 1;
+        for (var x = x0; x <= x1; x++)
+        {
+            var c = cov[x];
+            if (c <= 1f / 1024) continue;
+            if (c > 1) c = 1;
+            Vector4 s;
+            switch (p.Kind)
+            {
+                case PaintKind.Linear:
+                {
+                    var t = ((x + 0.5f - p.Origin.X) * p.Axis.X + (py - p.Origin.Y) * p.Axis.Y) * lutMax;
+                    s = lut![(int)Math.Clamp(t, 0, lutMax)] * p.Opacity;
+                    break;
+                }
+                case PaintKind.Radial:
+                {
+                    var dx = (x + 0.5f - p.Origin.X) * p.Axis.X;
+                    var dy = (py - p.Origin.Y) * p.Axis.Y;
+                    var t = MathF.Sqrt(dx * dx + dy * dy) * lutMax;
+                    s = lut![(int)MathF.Min(t, lutMax)] * p.Opacity;
+                    break;
+                }
+                default:
+                    s = p.Solid;
+                    break;
+            }
+            ref var d = ref _px[o + x];
+            switch (mode)
+            {
+                case BlendMode.Add:
+                    d = Vector4.Min(d + s * c, Vector4.One);
+                    break;
+                case BlendMode.Erase:
+                    d *= 1 - s.W * c;
+                    break;
+                default:
+                    if (c >= 1 && s.W >= 1) d = s;
+                    else d = s * c + d * (1 - s.W * c);
+                    break;
+            }
+        }
+    }
+
+    private bool BuildEdges(Shape shape, Vector2 deviceOffset)
+    {
+        _edges.Clear();
+        var m = Transform;
+        foreach (var contour in shape.Contours)
+        {
+            var n = contour.Length;
+            if (n < 3) continue;
+            var prev = Vector2.Transform(contour[n - 1], m) + deviceOffset;
+            for (var i = 0; i < n; i++)
+            {
+                var cur = Vector2.Transform(contour[i], m) + deviceOffset;
+                if (prev.Y != cur.Y)
+                {
+                    var down = cur.Y > prev.Y;
+                    var top = down ? prev : cur;
+                    var bottom = down ? cur : prev;
+                    _edges.Add(new Edge(top.X, top.Y, bottom.Y, (bottom.X - top.X) / (bottom.Y - top.Y), down ? 1 : -1));
+                }
+                prev = cur;
+            }
+        }
+        if (_edges.Count == 0) return false;
+        _edges.Sort(static (a, b) => a.Top.CompareTo(b.Top));
+        return true;
+    }
+
+    private (Vector2 Min, Vector2 Max) EdgeBounds()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var e in _edges)
+        {
+            var xb = e.X + e.Slope * (e.Bottom - e.Top);
+            min = Vector2.Min(min, new Vector2(MathF.Min(e.X, xb), e.Top));
+            max = Vector2.Max(max, new Vector2(MathF.Max(e.X, xb), e.Bottom));
+        }
+        return (min, max);
+    }
+
+    /// <summary>Walks the built edges row by row inside <paramref name="clip"/>, handing each row's coverage to <paramref name="row"/>.</summary>
+    private void Scan(FillRule rule, PixelRect clip, RowSink row)
+    {
+        if (clip.X1 <= clip.X0 || clip.Y1 <= clip.Y0) return;
+        var (min, max) = EdgeBounds();
+        var y0 = Math.Max(clip.Y0, (int)MathF.Floor(min.Y));
+        var y1 = Math.Min(clip.Y1, (int)MathF.Ceiling(max.Y));
+        float cx0 = clip.X0, cx1 = clip.X1;
+        var cov = _delta;
+        var next = 0;
+        _active.Clear();
+        while (next < _edges.Count && _edges[next].Bottom <= y0) next++;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var i = _active.Count - 1; i >= 0; i--)
+                if (_edges[_active[i]].Bottom <= y) _active.RemoveAt(i);
+            while (next < _edges.Count && _edges[next].Top < y + 1)
+            {
+                if (_edges[next].Bottom > y) _active.Add(next);
+                next++;
+            }
+            if (_active.Count == 0) continue;
+            var lo = int.MaxValue;
+            var hi = int.MinValue;
+            for (var s = 0; s < SubRows; s++)
+            {
+                var sy = y + (s + 0.5f) * SubWeight;
+                var n = 0;
+                foreach (var idx in _active)
+                {
+                    var e = _edges[idx];
+                    if (sy < e.Top || sy >= e.Bottom) continue;
+                    if (n == _crossings.Length) Array.Resize(ref _crossings, n * 2);
+                    var c = new Crossing(e.X + (sy - e.Top) * e.Slope, e.Dir);
+                    var j = n++;
+                    while (j > 0 && _crossings[j - 1].X > c.X)
+                    {
+                        _crossings[j] = _crossings[j - 1];
+                        j--;
+                    }
+                    _crossings[j] = c;
+                }
+                var winding = 0;
+                for (var k = 0; k < n - 1; k++)
+                {
+                    winding += _crossings[k].Dir;
+                    var inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
+                    if (!inside) continue;
+                    var xa = Math.Clamp(_crossings[k].X, cx0, cx1);
+                    var xb = Math.Clamp(_crossings[k + 1].X, cx0, cx1);
+                    if (xb <= xa) continue;
+                    var ia = (int)xa;
+                    var ib = (int)xb;
+                    var fa = xa - ia;
+                    var fb = xb - ib;
+                    // Differences, summed along the row below: exact horizontal coverage of the span.
+                    cov[ia] += SubWeight * (1 - fa);
+                    cov[ia + 1] += SubWeight * fa;
+                    cov[ib] -= SubWeight * (1 - fb);
+                    cov[ib + 1] -= SubWeight * fb;
+                    if (ia < lo) lo = ia;
+                    if (ib + 1 > hi) hi = ib + 1;
+                }
+            }
+            if (hi < lo) continue;
+            var acc = 0f;
+            for (var x = lo; x <= hi; x++)
+            {
+                acc += cov[x];
+                cov[x] = acc;
+            }
+            var last = Math.Min(hi, clip.X1 - 1);
+            row(y, lo, last, cov);
+            Array.Clear(cov, lo, hi - lo + 1);
+        }
+    }
+
+    private static void BoxBlur(float[] m, int w, int h, int r)
+    {
+        var tmp = new float[Math.Max(w, h)];
+        var inv = 1f / (2 * r + 1);
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var y = 0; y < h; y++) BlurLine(m, y * w, 1, w, r, inv, tmp);
+            for (var x = 0; x < w; x++) BlurLine(m, x, w, h, r, inv, tmp);
+        }
+    }
+
+    // Running-sum box filter along one line; outside the line counts as empty.
+    private static void BlurLine(float[] m, int start, int stride, int n, int r, float inv, float[] tmp)
+    {
+        for (var i = 0; i < n; i++) tmp[i] = m[start + i * stride];
+        var sum = 0f;
+        for (var i = 0; i < Math.Min(r, n); i++) sum += tmp[i];
+        for (var i = 0; i < n; i++)
+        {
+            var add = i + r;
+            if (add < n) sum += tmp[add];
+            var sub = i - r - 1;
+            if (sub >= 0) sum -= tmp[sub];
+            m[start + i * stride] = MathF.Max(0, sum * inv);
+        }
+    }
+
+    private delegate void RowSink(int y, int x0, int x1, float[] coverage);
+
+    private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
+
+    private readonly record struct Edge(float X, float Top, float Bottom, float Slope, int Dir);
+
+    private readonly record struct Crossing(float X, int Dir);
+
+    private readonly record struct ResolvedPaint(PaintKind Kind, Vector4 Solid, Vector2 Origin, Vector2 Axis, float Opacity, Vector4[]? Lut);
+}
