@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
@@ -9,15 +11,16 @@ namespace Velmora.Game.Content.Pictures;
 /// so that many translucent layers keep their precision; <see cref="Flush"/> writes the bytes back (with a
 /// sub-step ordered dither so dark gradients do not band). Coverage is exact across a pixel horizontally and
 /// sampled on 16 sub-rows vertically. Coordinates are in pixels with (0, 0) the top-left corner of the top-left
-/// pixel. Not thread-safe: one canvas belongs to one thread.
+/// pixel. Not thread-safe: one canvas belongs to one thread. Dispose it when done so its large buffer goes back
+/// to the shared pool (fresh 15 MB buffers cost more in page faults than the drawing itself).
 /// </summary>
-public sealed class PictureCanvas
+public sealed class PictureCanvas : IDisposable
 {
     private const int SubRows = 16;
     private const float SubWeight = 1f / SubRows;
 
     private readonly Picture _target;
-    private readonly Vector4[] _px;
+    private Vector4[] _px;
     private readonly float[] _delta;
     private readonly Stack<PixelRect> _clipStack = new();
     private readonly List<Edge> _edges = [];
@@ -30,11 +33,16 @@ public sealed class PictureCanvas
         _target = target;
         Width = target.Width;
         Height = target.Height;
-        _px = new Vector4[Width * Height];
+        _px = ArrayPool<Vector4>.Shared.Rent(Width * Height);
         _delta = new float[Width + 2];
         _clip = new PixelRect(0, 0, Width, Height);
         var b = target.Pixels;
-        for (var i = 0; i < _px.Length; i++)
+        if (b.AsSpan().IndexOfAnyExcept((byte)0) < 0)
+        {
+            Array.Clear(_px, 0, Width * Height);
+            return;
+        }
+        for (var i = 0; i < Width * Height; i++)
         {
             var a = b[i * 4 + 3] / 255f;
             _px[i] = new Vector4(b[i * 4] / 255f * a, b[i * 4 + 1] / 255f * a, b[i * 4 + 2] / 255f * a, a);
@@ -43,6 +51,14 @@ public sealed class PictureCanvas
 
     /// <summary>A fresh, fully transparent picture with a canvas over it.</summary>
     public static PictureCanvas Create(string name, int width, int height) => new(new Picture(name, width, height));
+
+    public void Dispose()
+    {
+        var px = _px;
+        if (px.Length == 0) return;
+        _px = [];
+        ArrayPool<Vector4>.Shared.Return(px);
+    }
 
     public int Width { get; }
     public int Height { get; }
@@ -66,11 +82,11 @@ public sealed class PictureCanvas
     public void Fill(Shape shape, Paint paint, FillRule rule = FillRule.NonZero, BlendMode mode = BlendMode.SourceOver, float opacity = 1f)
     {
         if (opacity <= 0 || !BuildEdges(shape, Vector2.Zero)) return;
-        var p = Resolve(paint, opacity);
-        Scan(rule, _clip, (y, x0, x1, cov) => CompositeRow(y, x0, x1, cov, in p, mode));
+        Scan(rule, _clip, new RowTarget(Resolve(paint, opacity), mode, null, default));
     }
 
     /// <summary>Paints the whole clip rectangle (backgrounds).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillAll(Paint paint, BlendMode mode = BlendMode.SourceOver, float opacity = 1f)
     {
         if (opacity <= 0) return;
@@ -107,6 +123,7 @@ public sealed class PictureCanvas
     /// blurred over about <paramref name="spread"/> pixels: a drop shadow with <see cref="BlendMode.SourceOver"/>,
     /// a glow with <see cref="BlendMode.Add"/>. Three box blurs of the alpha mask approximate a Gaussian.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shadow(Shape shape, Color color, float spread, Vector2 offset = default, BlendMode mode = BlendMode.SourceOver)
     {
         var devOffset = Vector2.TransformNormal(offset, Transform);
@@ -122,11 +139,7 @@ public sealed class PictureCanvas
         var mw = region.X1 - region.X0;
         var mh = region.Y1 - region.Y0;
         var mask = new float[mw * mh];
-        Scan(FillRule.NonZero, region, (y, x0, x1, cov) =>
-        {
-            var row = (y - region.Y0) * mw - region.X0;
-            for (var x = x0; x <= x1; x++) mask[row + x] = cov[x];
-        });
+        Scan(FillRule.NonZero, region, new RowTarget(default, default, mask, region));
         BoxBlur(mask, mw, mh, r);
         var p = Resolve(Paint.Solid(color), 1f);
         var line = new float[Width];
@@ -144,21 +157,14 @@ public sealed class PictureCanvas
     }
 
     /// <summary>Keeps what is drawn only inside the shape (anti-aliased), clearing the rest of the clip rectangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void KeepInside(Shape shape)
     {
         var w = _clip.X1 - _clip.X0;
         var h = _clip.Y1 - _clip.Y0;
         if (w <= 0 || h <= 0) return;
         var mask = new float[w * h];
-        if (BuildEdges(shape, Vector2.Zero))
-        {
-            var clip = _clip;
-            Scan(FillRule.NonZero, clip, (y, x0, x1, cov) =>
-            {
-                var row = (y - clip.Y0) * w - clip.X0;
-                for (var x = x0; x <= x1; x++) mask[row + x] = cov[x];
-            });
-        }
+        if (BuildEdges(shape, Vector2.Zero)) Scan(FillRule.NonZero, _clip, new RowTarget(default, default, mask, _clip));
         for (var y = 0; y < h; y++)
         {
             var o = (y + _clip.Y0) * Width + _clip.X0;
@@ -170,6 +176,7 @@ public sealed class PictureCanvas
     /// Adds fine grain to the clip rectangle: each pixel's colour moves by up to ±<paramref name="amount"/>,
     /// the same for a given seed, so pictures stay reproducible.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, int seed)
     {
         for (var y = _clip.Y0; y < _clip.Y1; y++)
@@ -177,15 +184,15 @@ public sealed class PictureCanvas
             var o = y * Width;
             for (var x = _clip.X0; x < _clip.X1; x++)
             {
-                var v = _px[o + x];
+                ref var v = ref _px[o + x];
                 var n = (Hash(x, y, seed) * 2 - 1) * amount * v.W;
-                _px[o + x] = new Vector4(
-                    Math.Clamp(v.X + n, 0, v.W), Math.Clamp(v.Y + n, 0, v.W), Math.Clamp(v.Z + n, 0, v.W), v.W);
+                v = Vector4.Clamp(v + new Vector4(n, n, n, 0), Vector4.Zero, new Vector4(v.W));
             }
         }
     }
 
     /// <summary>Writes the drawing into the picture and marks it changed; returns the picture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Picture Flush()
     {
         var b = _target.Pixels;
@@ -253,55 +260,86 @@ public sealed class PictureCanvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompositeRow(int y, int x0, int x1, float[] cov, in ResolvedPaint p, BlendMode mode)
     {
-        var o = y * Width;
-        var py = y + 0.5f;
-        var lut = p.Lut;
+        var row = _px.AsSpan(y * Width);
         const float lutMax = Paint.LutSize - 1;
-        for (var x = x0; x <= x1; x++)
+        const float eps = 1f / 1024;
+        switch (p.Kind)
         {
-            var c = cov[x];
-            if (c <= 1f / 1024) continue;
-            if (c > 1) c = 1;
-            Vector4 s;
-            switch (p.Kind)
+            case PaintKind.Linear:
             {
-                case PaintKind.Linear:
+                var lut = p.Lut!;
+                var py = (y + 0.5f - p.Origin.Y) * p.Axis.Y;
+                if (MathF.Abs(p.Axis.X) < 1e-9f)
                 {
-                    var t = ((x + 0.5f - p.Origin.X) * p.Axis.X + (py - p.Origin.Y) * p.Axis.Y) * lutMax;
-                    s = lut![(int)Math.Clamp(t, 0, lutMax)] * p.Opacity;
+                    var rowColour = lut[(int)Math.Clamp(py * lutMax, 0, lutMax)] * p.Opacity;
+                    SolidRow(row, x0, x1, cov, rowColour, mode);
                     break;
                 }
-                case PaintKind.Radial:
+                for (var x = x0; x <= x1; x++)
                 {
+                    var c = cov[x];
+                    if (c <= eps) continue;
+                    var t = ((x + 0.5f - p.Origin.X) * p.Axis.X + py) * lutMax;
+                    Blend(ref row[x], lut[(int)Math.Clamp(t, 0, lutMax)] * p.Opacity, MathF.Min(c, 1), mode);
+                }
+                break;
+            }
+            case PaintKind.Radial:
+            {
+                var lut = p.Lut!;
+                var dy = (y + 0.5f - p.Origin.Y) * p.Axis.Y;
+                dy *= dy;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var c = cov[x];
+                    if (c <= eps) continue;
                     var dx = (x + 0.5f - p.Origin.X) * p.Axis.X;
-                    var dy = (py - p.Origin.Y) * p.Axis.Y;
-                    var t = MathF.Sqrt(dx * dx + dy * dy) * lutMax;
-                    s = lut![(int)MathF.Min(t, lutMax)] * p.Opacity;
-                    break;
+                    var t = MathF.Sqrt(dx * dx + dy) * lutMax;
+                    Blend(ref row[x], lut[(int)MathF.Min(t, lutMax)] * p.Opacity, MathF.Min(c, 1), mode);
                 }
-                default:
-                    s = p.Solid;
-                    break;
+                break;
             }
-            ref var d = ref _px[o + x];
-            switch (mode)
-            {
-                case BlendMode.Add:
-                    d = Vector4.Min(d + s * c, Vector4.One);
-                    break;
-                case BlendMode.Erase:
-                    d *= 1 - s.W * c;
-                    break;
-                default:
-                    if (c >= 1 && s.W >= 1) d = s;
-                    else d = s * c + d * (1 - s.W * c);
-                    break;
-            }
+            default:
+                SolidRow(row, x0, x1, cov, p.Solid, mode);
+                break;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SolidRow(Span<Vector4> row, int x0, int x1, float[] cov, Vector4 s, BlendMode mode)
+    {
+        const float eps = 1f / 1024;
+        var opaque = s.W >= 1 && mode == BlendMode.SourceOver;
+        for (var x = x0; x <= x1; x++)
+        {
+            var c = cov[x];
+            if (c <= eps) continue;
+            if (opaque && c >= 1) row[x] = s;
+            else Blend(ref row[x], s, MathF.Min(c, 1), mode);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Blend(ref Vector4 d, Vector4 s, float c, BlendMode mode)
+    {
+        switch (mode)
+        {
+            case BlendMode.Add:
+                d = Vector4.Min(d + s * c, Vector4.One);
+                break;
+            case BlendMode.Erase:
+                d *= 1 - s.W * c;
+                break;
+            default:
+                d = s * c + d * (1 - s.W * c);
+                break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool BuildEdges(Shape shape, Vector2 deviceOffset)
     {
         _edges.Clear();
@@ -342,8 +380,9 @@ public sealed class PictureCanvas
         return (min, max);
     }
 
-    /// <summary>Walks the built edges row by row inside <paramref name="clip"/>, handing each row's coverage to <paramref name="row"/>.</summary>
-    private void Scan(FillRule rule, PixelRect clip, RowSink row)
+    /// <summary>Walks the built edges row by row inside <paramref name="clip"/>, handing each row's coverage to <paramref name="target"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Scan(FillRule rule, PixelRect clip, in RowTarget target)
     {
         if (clip.X1 <= clip.X0 || clip.Y1 <= clip.Y0) return;
         var (min, max) = EdgeBounds();
@@ -414,11 +453,20 @@ public sealed class PictureCanvas
                 cov[x] = acc;
             }
             var last = Math.Min(hi, clip.X1 - 1);
-            row(y, lo, last, cov);
+            if (target.Mask is { } mask)
+            {
+                var o = (y - target.MaskRect.Y0) * (target.MaskRect.X1 - target.MaskRect.X0) - target.MaskRect.X0;
+                for (var x = lo; x <= last; x++) mask[o + x] = cov[x];
+            }
+            else
+            {
+                CompositeRow(y, lo, last, cov, target.Paint, target.Mode);
+            }
             Array.Clear(cov, lo, hi - lo + 1);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxBlur(float[] m, int w, int h, int r)
     {
         var tmp = new float[Math.Max(w, h)];
@@ -431,6 +479,7 @@ public sealed class PictureCanvas
     }
 
     // Running-sum box filter along one line; outside the line counts as empty.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BlurLine(float[] m, int start, int stride, int n, int r, float inv, float[] tmp)
     {
         for (var i = 0; i < n; i++) tmp[i] = m[start + i * stride];
@@ -446,7 +495,8 @@ public sealed class PictureCanvas
         }
     }
 
-    private delegate void RowSink(int y, int x0, int x1, float[] coverage);
+    /// <summary>Where scanned coverage goes: composited with a paint, or copied into a mask over a rectangle.</summary>
+    private readonly record struct RowTarget(ResolvedPaint Paint, BlendMode Mode, float[]? Mask, PixelRect MaskRect);
 
     private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
 

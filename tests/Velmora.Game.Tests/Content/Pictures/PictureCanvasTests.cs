@@ -25,7 +25,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Pixel_aligned_rect_covers_exactly_its_pixels()
     {
-        var c = PictureCanvas.Create("t", 10, 10);
+        using var c = PictureCanvas.Create("t", 10, 10);
         c.FillRect(2, 3, 4, 5, Blue);
         var p = c.Flush();
         for (var y = 0; y < 10; y++)
@@ -43,7 +43,7 @@ public sealed class PictureCanvasTests
     [InlineData(2f, 0.5f, 127)] // top edge through the middle of row 0
     public void Half_covered_edge_pixels_get_partial_alpha(float x, float y, int expectedAlpha)
     {
-        var c = PictureCanvas.Create("t", 8, 8);
+        using var c = PictureCanvas.Create("t", 8, 8);
         c.FillRect(x, y, 4, 4, Color.White);
         var p = c.Flush();
         var (px, py) = ((int)x, (int)y);
@@ -54,7 +54,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Circle_edges_are_smooth_and_its_area_is_right()
     {
-        var c = PictureCanvas.Create("t", 40, 40);
+        using var c = PictureCanvas.Create("t", 40, 40);
         c.FillCircle(20, 20, 12.3f, Color.White);
         var p = c.Flush();
         var sum = 0.0;
@@ -73,7 +73,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Half_transparent_colour_blends_over_opaque_background()
     {
-        var c = PictureCanvas.Create("t", 4, 4);
+        using var c = PictureCanvas.Create("t", 4, 4);
         c.FillAll(Color.FromBytes(0, 0, 255));
         c.FillRect(0, 0, 2, 4, new Color(1, 0, 0, 0.5f));
         c.FillRect(1, 0, 2, 4, new Color(1, 1, 1, 0.25f));
@@ -89,7 +89,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Translucent_layers_over_transparent_keep_their_colour()
     {
-        var c = PictureCanvas.Create("t", 2, 2);
+        using var c = PictureCanvas.Create("t", 2, 2);
         c.FillAll(new Color(1, 0, 0, 0.5f));
         c.FillAll(new Color(1, 0, 0, 0.5f));
         var p = c.Flush();
@@ -108,7 +108,7 @@ public sealed class PictureCanvasTests
         Vector2[] inner = [new(4, 4), new(8, 4), new(8, 8), new(4, 8)];
         if (innerReversed) Array.Reverse(inner);
         var shape = Shape.Polygon(new(0, 0), new(12, 0), new(12, 12), new(0, 12)).AddPolygon(inner);
-        var c = PictureCanvas.Create("t", 12, 12);
+        using var c = PictureCanvas.Create("t", 12, 12);
         c.Fill(shape, Color.White, rule);
         var p = c.Flush();
         Assert.Equal(centreFilled ? 255 : 0, At(p, 6, 6).A);
@@ -119,9 +119,9 @@ public sealed class PictureCanvasTests
     public void Self_intersecting_star_differs_between_rules()
     {
         var star = Shape.Polygon(new(10, 0), new(16, 19), new(0, 7), new(20, 7), new(4, 19));
-        var a = PictureCanvas.Create("t", 20, 20);
+        using var a = PictureCanvas.Create("t", 20, 20);
         a.Fill(star, Color.White, FillRule.NonZero);
-        var b = PictureCanvas.Create("t", 20, 20);
+        using var b = PictureCanvas.Create("t", 20, 20);
         b.Fill(star, Color.White, FillRule.EvenOdd);
         Assert.Equal(255, At(a.Flush(), 10, 10).A);
         Assert.Equal(0, At(b.Flush(), 10, 10).A);
@@ -130,7 +130,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Clip_limits_drawing_and_pops_back()
     {
-        var c = PictureCanvas.Create("t", 10, 10);
+        using var c = PictureCanvas.Create("t", 10, 10);
         c.PushClip(2, 2, 3, 3);
         c.FillCircle(5, 5, 20, Color.White);
         c.PopClip();
@@ -150,7 +150,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Linear_gradient_runs_between_its_points_and_clamps_outside()
     {
-        var c = PictureCanvas.Create("t", 100, 1);
+        using var c = PictureCanvas.Create("t", 100, 1);
         c.FillAll(Paint.Linear(new Vector2(25, 0), new Vector2(75, 0), Color.Black, Color.White));
         var p = c.Flush();
         Assert.Equal(0, At(p, 10, 0).R);
@@ -162,7 +162,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Radial_gradient_follows_the_transform()
     {
-        var c = PictureCanvas.Create("t", 40, 40);
+        using var c = PictureCanvas.Create("t", 40, 40);
         c.Transform = Matrix3x2.CreateScale(2) * Matrix3x2.CreateTranslation(10, 10);
         // Centre (5, 5) radius 5 in drawing units lands at (20, 20) radius 10 in pixels.
         c.FillRect(0, 0, 10, 10, Paint.Radial(new Vector2(5, 5), 5, Color.White, Color.Black));
@@ -177,7 +177,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Shadow_is_soft_offset_and_leaves_far_pixels_alone()
     {
-        var c = PictureCanvas.Create("t", 60, 60);
+        using var c = PictureCanvas.Create("t", 60, 60);
         c.Shadow(Shape.Rect(20, 20, 10, 10), Color.Black, 6, new Vector2(5, 5));
         var p = c.Flush();
         var centre = At(p, 30, 30).A;
@@ -191,7 +191,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Keep_inside_and_erase_cut_away()
     {
-        var c = PictureCanvas.Create("t", 20, 20);
+        using var c = PictureCanvas.Create("t", 20, 20);
         c.FillAll(Color.White);
         c.Fill(Shape.Rect(0, 0, 5, 5), Color.White, mode: BlendMode.Erase);
         c.KeepInside(Shape.Rect(0, 0, 10, 20));
@@ -204,7 +204,7 @@ public sealed class PictureCanvasTests
     [Fact]
     public void Additive_light_saturates()
     {
-        var c = PictureCanvas.Create("t", 2, 2);
+        using var c = PictureCanvas.Create("t", 2, 2);
         c.FillAll(Color.FromBytes(200, 100, 0));
         c.FillAll(Color.FromBytes(100, 100, 100), BlendMode.Add);
         Assert.Equal(((byte)255, (byte)200, (byte)100, (byte)255), At(c.Flush(), 1, 1));
@@ -215,7 +215,7 @@ public sealed class PictureCanvasTests
     {
         var pic = new Picture("t", 3, 3);
         pic.SetPixel(1, 1, Color.FromBytes(10, 20, 30));
-        var c = new PictureCanvas(pic);
+        using var c = new PictureCanvas(pic);
         c.FillRect(0, 0, 1, 1, Color.White);
         c.Flush();
         Assert.Equal(((byte)10, (byte)20, (byte)30, (byte)255), At(pic, 1, 1));
