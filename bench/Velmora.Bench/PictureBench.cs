@@ -36,9 +36,10 @@ public sealed class PictureBench : IBenchmark
         var pixels = ArtCatalog.RenderAll().Sum(p => (long)p.Width * p.Height);
         output.WriteLine($"pictures: {each.Count} ({pixels / 1e6:F2} Mpixel)");
         output.WriteLine($"total_median: {Stats.Median(totals):F1} ms");
+        output.WriteLine($"total_min: {totals.Min():F1} ms");
         output.WriteLine($"total_max: {totals.Max():F1} ms");
         foreach (var (name, list) in each.OrderByDescending(kv => Stats.Median(kv.Value)).Take(quick ? 5 : 40))
-            output.WriteLine($"{name}_median: {Stats.Median(list):F2} ms");
+            output.WriteLine($"{name}_median: {Stats.Median(list):F2} ms (min {list.Min():F2})");
 
         var dump = Environment.GetEnvironmentVariable("VELMORA_PICTURE_DUMP");
         if (string.IsNullOrEmpty(dump)) return;

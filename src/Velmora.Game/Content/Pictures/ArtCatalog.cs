@@ -15,6 +15,16 @@ internal static class ArtCatalog
             yield return ($"setting_{k}", () => PromotionArt.RenderSettingIcon(k));
             yield return ($"full_{k}", () => PromotionArt.RenderFullScreen(k));
         }
+        yield return ("menu_background", MenuArt.RenderMenuBackground);
+        yield return ("splash_background", MenuArt.RenderSplashBackground);
+        yield return ("logo", MenuArt.RenderLogo);
+        yield return ("lock_icon", MenuArt.RenderLockIcon);
+        yield return ("coin_icon", MenuArt.RenderCoinIcon);
+        for (var m = 1; m <= 5; m++)
+        {
+            var k = m;
+            yield return ($"mode_card_{k}", () => MenuArt.RenderModeCard(k));
+        }
     }
 
     public static List<Picture> RenderAll() => Entries().Select(e => e.Render()).ToList();

@@ -263,6 +263,77 @@ internal static class HarborArt
         foreach (var x in new[] { 38f, 82f, 212f, 290f }) Wheel(c, x, -20, 20);
     }
 
+    /// <summary>The dock seen from straight above: the truck reversing into a marked bay beside container stacks.</summary>
+    public static void TopDown(PictureCanvas c, HarborPalette pal, float size, uint seed)
+    {
+        var u = size / 192f;
+        c.Transform = Matrix3x2.Identity;
+        var ground = pal.Sunset ? Hex("#5B4A6B") : Hex("#C3CCD3");
+        c.FillAll(Paint.Linear(new(0, 0), new(size, size), Tint(ground, 0.1f), Shade(ground, 0.85f)));
+        // Water along the top edge, the quay with its hazard strip.
+        var quay = 46 * u;
+        c.FillRect(0, 0, size, quay, Paint.Vertical(0, quay, pal.SeaFar, pal.SeaNear));
+        var rnd = new ArtRandom(seed);
+        for (var i = 0; i < 18; i++)
+        {
+            var x = rnd.Range(-10, size);
+            var y = rnd.Range(4, quay - 8 * u);
+            c.Fill(Shape.Line(new(x, y), new(x + rnd.Range(8, 18) * u, y), 1.4f * u), pal.SeaGlint, opacity: 0.45f);
+        }
+        c.FillRect(0, quay, size, 4 * u, Shade(ground, 0.7f));
+        c.FillRect(0, quay + 4 * u, size, 4 * u, pal.Sunset ? Hex("#C99A2E") : Hex("#F9C623"));
+        for (float x = -8 * u; x < size; x += 10 * u)
+            c.Fill(Shape.Polygon(new(x, quay + 8 * u), new(x + 4 * u, quay + 4 * u), new(x + 8 * u, quay + 4 * u), new(x + 4 * u, quay + 8 * u)),
+                Hex("#2A2A2A"), opacity: 0.85f);
+        // Container stacks along the bottom, seen from above with their roof ribs.
+        Color[] boxes = pal.Sunset
+            ? [Hex("#F2A81D"), Hex("#10B3A3"), Hex("#C2457A"), Hex("#7E57C2")]
+            : [Hex("#E53935"), Hex("#1565D8"), Hex("#2BAE66"), Hex("#FFB300")];
+        for (var j = 0; j < 2; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var bx = 84 * u + i * 50 * u - j * 25 * u;
+                var by = 150 * u + j * 22 * u;
+                var col = boxes[(i + j * 2) % boxes.Length];
+                var box = Shape.Rect(bx, by, 46 * u, 19 * u);
+                c.Shadow(box, new Color(0, 0, 0, 0.35f), 4 * u, new Vector2(3 * u, 3 * u));
+                c.Fill(box, Paint.Linear(new(bx, by), new(bx + 46 * u, by + 19 * u), Tint(col, 0.15f), Shade(col, 0.8f)));
+                for (var k = 1; k < 9; k++) c.FillRect(bx + k * 5 * u, by + 1.5f * u, 1.1f * u, 16 * u, Shade(col, 0.7f), 0.7f);
+            }
+        // The target bay behind the trailer, drawn in the truck's frame; the truck is a little off its line.
+        var truckM = Matrix3x2.CreateRotation(-0.3f) * Matrix3x2.CreateTranslation(102, 102) * Matrix3x2.CreateScale(u);
+        c.Transform = Matrix3x2.CreateScale(0.56f) * truckM;
+        var lineCol = pal.Sunset ? Hex("#FFD54A") : Hex("#FFFFFF");
+        c.Fill(Shape.Rect(-250, -56, 136, 7).Add(Shape.Rect(-250, 49, 136, 7)).Add(Shape.Rect(-257, -56, 7, 112)), lineCol);
+        var target = Frame(-244, -44, 126, 88, 8, 5);
+        c.Shadow(target, Hex("#4CFF7A").WithAlpha(0.9f), 14, mode: BlendMode.Add, rule: FillRule.EvenOdd);
+        c.Fill(target, Hex("#8CFFA8"), FillRule.EvenOdd);
+        c.Transform = Matrix3x2.CreateScale(0.56f) * Matrix3x2.CreateRotation(0.07f) * Matrix3x2.CreateTranslation(6, -4) * truckM;
+        TruckFromAbove(c, pal);
+        c.Transform = Matrix3x2.Identity;
+        c.Grain(0.015f, (int)seed);
+    }
+
+    /// <summary>The truck from above, facing +x: trailer from x = -150 to 70, cab to 132, 72 units wide.</summary>
+    public static void TruckFromAbove(PictureCanvas c, HarborPalette pal)
+    {
+        var box = pal.Container;
+        c.Shadow(Shape.RoundedRect(-150, -36, 284, 72, 8), new Color(0, 0, 0, 0.45f), 10, new Vector2(8, 8));
+        c.Fill(Shape.Rect(-150, -36, 220, 72), Paint.Linear(new(0, -36), new(0, 36), Tint(box, 0.2f), Shade(box, 0.75f)));
+        for (var x = -144f; x < 66; x += 9)
+            c.Fill(Shape.Rect(x, -32, 3, 64), Shade(box, 0.7f), opacity: 0.6f);
+        c.Fill(Frame(-150, -36, 220, 72, 2, 3), Shade(box, 0.6f), FillRule.EvenOdd);
+        c.Fill(Shape.Rect(68, -10, 12, 20), Hex("#23252B"));
+        var cab = pal.Cab;
+        var cabShape = Shape.RoundedRect(78, -37, 54, 74, 6, 14, 14, 6);
+        c.Fill(cabShape, Paint.Linear(new(0, -37), new(0, 37), Tint(cab, 0.25f), Shade(cab, 0.75f)));
+        c.Fill(Shape.RoundedRect(84, -30, 30, 60, 8), Tint(cab, 0.15f));
+        c.Fill(Shape.Rect(84, -3, 30, 6), pal.CabStripe, opacity: 0.9f);
+        c.Fill(Shape.RoundedRect(122, -32, 8, 64, 3), Hex("#1D2B3A"));
+        foreach (var side in new[] { -1f, 1f })
+            c.Fill(Shape.RoundedRect(118, side * 42 - 4, 8, 8, 2), Hex("#23252B"));
+    }
+
     public static void Wheel(PictureCanvas c, float x, float y, float r)
     {
         c.Fill(Shape.Circle(x, y, r), Hex("#17181C"));

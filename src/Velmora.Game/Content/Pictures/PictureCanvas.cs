@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
@@ -16,15 +17,16 @@ namespace Velmora.Game.Content.Pictures;
 /// </summary>
 public sealed class PictureCanvas : IDisposable
 {
-    private const int SubRows = 16;
+    private const int SubRows = 8;
     private const float SubWeight = 1f / SubRows;
 
     private readonly Picture _target;
     private Vector4[] _px;
     private readonly float[] _delta;
+    private readonly float[] _rowCover;
     private readonly Stack<PixelRect> _clipStack = new();
     private readonly List<Edge> _edges = [];
-    private readonly List<int> _active = [];
+    private Edge[] _active = new Edge[32];
     private Crossing[] _crossings = new Crossing[64];
     private PixelRect _clip;
 
@@ -35,11 +37,14 @@ public sealed class PictureCanvas : IDisposable
         Height = target.Height;
         _px = ArrayPool<Vector4>.Shared.Rent(Width * Height);
         _delta = new float[Width + 2];
+        _rowCover = new float[Width + 2];
         _clip = new PixelRect(0, 0, Width, Height);
         var b = target.Pixels;
         if (b.AsSpan().IndexOfAnyExcept((byte)0) < 0)
         {
-            Array.Clear(_px, 0, Width * Height);
+            var px = _px;
+            var w = Width;
+            ForRows(0, Height, (y0, y1) => Array.Clear(px, y0 * w, (y1 - y0) * w), w);
             return;
         }
         for (var i = 0; i < Width * Height; i++)
@@ -93,11 +98,51 @@ public sealed class PictureCanvas : IDisposable
         var p = Resolve(paint, opacity);
         var cov = new float[Width];
         Array.Fill(cov, 1f);
-        for (var y = _clip.Y0; y < _clip.Y1; y++) CompositeRow(y, _clip.X0, _clip.X1 - 1, cov, in p, mode);
+        var clip = _clip;
+        ForRows(clip.Y0, clip.Y1, (a, b) =>
+        {
+            for (var y = a; y < b; y++) CompositeRow(y, clip.X0, clip.X1 - 1, cov, in p, mode);
+        }, clip.X1 - clip.X0);
     }
 
-    public void FillRect(float x, float y, float w, float h, Paint paint, float opacity = 1f) =>
-        Fill(Shape.Rect(x, y, w, h), paint, opacity: opacity);
+    /// <summary>Fills a rectangle; without a turn in the transform its coverage is computed directly (no edge walk).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillRect(float x, float y, float w, float h, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.SourceOver)
+    {
+        var m = Transform;
+        if (m.M12 != 0 || m.M21 != 0)
+        {
+            Fill(Shape.Rect(x, y, w, h), paint, FillRule.NonZero, mode, opacity);
+            return;
+        }
+        if (opacity <= 0 || w <= 0 || h <= 0) return;
+        var a = Vector2.Transform(new Vector2(x, y), m);
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m);
+        var left = Math.Clamp(MathF.Min(a.X, b.X), _clip.X0, _clip.X1);
+        var right = Math.Clamp(MathF.Max(a.X, b.X), _clip.X0, _clip.X1);
+        var top = Math.Clamp(MathF.Min(a.Y, b.Y), _clip.Y0, _clip.Y1);
+        var bottom = Math.Clamp(MathF.Max(a.Y, b.Y), _clip.Y0, _clip.Y1);
+        if (right <= left || bottom <= top) return;
+        var p = Resolve(paint, opacity);
+        var x0 = (int)left;
+        var x1 = Math.Min((int)MathF.Ceiling(right), _clip.X1) - 1;
+        var y0 = (int)top;
+        var y1 = Math.Min((int)MathF.Ceiling(bottom), _clip.Y1) - 1;
+        var across = _delta;
+        for (var px = x0; px <= x1; px++) across[px] = MathF.Min(px + 1, right) - MathF.Max(px, left);
+        var row = _rowCover;
+        for (var py = y0; py <= y1; py++)
+        {
+            var down = MathF.Min(py + 1, bottom) - MathF.Max(py, top);
+            if (down >= 1) CompositeRow(py, x0, x1, across, in p, mode);
+            else
+            {
+                for (var px = x0; px <= x1; px++) row[px] = across[px] * down;
+                CompositeRow(py, x0, x1, row, in p, mode);
+            }
+        }
+        Array.Clear(across, x0, x1 - x0 + 1);
+    }
 
     public void FillRoundedRect(float x, float y, float w, float h, float r, Paint paint, float opacity = 1f) =>
         Fill(Shape.RoundedRect(x, y, w, h, r), paint, opacity: opacity);
@@ -124,7 +169,8 @@ public sealed class PictureCanvas : IDisposable
     /// a glow with <see cref="BlendMode.Add"/>. Three box blurs of the alpha mask approximate a Gaussian.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Shadow(Shape shape, Color color, float spread, Vector2 offset = default, BlendMode mode = BlendMode.SourceOver)
+    public void Shadow(Shape shape, Color color, float spread, Vector2 offset = default, BlendMode mode = BlendMode.SourceOver,
+        FillRule rule = FillRule.NonZero)
     {
         var devOffset = Vector2.TransformNormal(offset, Transform);
         if (!BuildEdges(shape, devOffset)) return;
@@ -139,7 +185,7 @@ public sealed class PictureCanvas : IDisposable
         var mw = region.X1 - region.X0;
         var mh = region.Y1 - region.Y0;
         var mask = new float[mw * mh];
-        Scan(FillRule.NonZero, region, new RowTarget(default, default, mask, region));
+        Scan(rule, region, new RowTarget(default, default, mask, region));
         BoxBlur(mask, mw, mh, r);
         var p = Resolve(Paint.Solid(color), 1f);
         var line = new float[Width];
@@ -179,13 +225,24 @@ public sealed class PictureCanvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Grain(float amount, int seed)
     {
-        for (var y = _clip.Y0; y < _clip.Y1; y++)
+        // A 64x64 tile of noise repeated: indistinguishable from per-pixel noise at this strength, and cheap.
+        var tile = new float[64 * 64];
+        for (var i = 0; i < tile.Length; i++) tile[i] = (Hash(i & 63, i >> 6, seed) * 2 - 1) * amount;
+        var clip = _clip;
+        ForRows(clip.Y0, clip.Y1, (a, b) => GrainRows(a, b, clip.X0, clip.X1, tile), clip.X1 - clip.X0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void GrainRows(int y0, int y1, int x0, int x1, float[] tile)
+    {
+        for (var y = y0; y < y1; y++)
         {
-            var o = y * Width;
-            for (var x = _clip.X0; x < _clip.X1; x++)
+            var row = _px.AsSpan(y * Width);
+            var t = (y & 63) * 64;
+            for (var x = x0; x < x1; x++)
             {
-                ref var v = ref _px[o + x];
-                var n = (Hash(x, y, seed) * 2 - 1) * amount * v.W;
+                ref var v = ref row[x];
+                var n = tile[t + (x & 63)] * v.W;
                 v = Vector4.Clamp(v + new Vector4(n, n, n, 0), Vector4.Zero, new Vector4(v.W));
             }
         }
@@ -195,34 +252,55 @@ public sealed class PictureCanvas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Picture Flush()
     {
-        var b = _target.Pixels;
-        for (var y = 0; y < Height; y++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var v = _px[y * Width + x];
-                var i = (y * Width + x) * 4;
-                if (v.W <= 0.5f / 255f)
-                {
-                    b[i] = b[i + 1] = b[i + 2] = b[i + 3] = 0;
-                    continue;
-                }
-                // Bayer 4x4 offsets below half a step: exact colours stay exact, ramps break up into fine noise.
-                var d = (Bayer[(y & 3) * 4 + (x & 3)] - 7.5f) / 16f * 0.9f;
-                var inv = 255f / v.W;
-                b[i] = ToByte(v.X * inv + d);
-                b[i + 1] = ToByte(v.Y * inv + d);
-                b[i + 2] = ToByte(v.Z * inv + d);
-                b[i + 3] = ToByte(v.W * 255f);
-            }
-        }
+        ForRows(0, Height, FlushRows);
         _target.MarkChanged();
         return _target;
     }
 
-    private static readonly float[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FlushRows(int y0, int y1)
+    {
+        var b = _target.Pixels;
+        for (var y = y0; y < y1; y++)
+        {
+            var src = _px.AsSpan(y * Width, Width);
+            var dst = b.AsSpan(y * Width * 4, Width * 4);
+            var bayer = Bayer.AsSpan((y & 3) * 4, 4);
+            for (var x = 0; x < src.Length; x++)
+            {
+                var v = src[x];
+                var o = x * 4;
+                if (v.W <= 0.5f / 255f)
+                {
+                    dst[o] = dst[o + 1] = dst[o + 2] = dst[o + 3] = 0;
+                    continue;
+                }
+                // Bayer 4x4 offsets below half a step: exact colours stay exact, ramps break up into fine noise.
+                var d = bayer[x & 3];
+                var inv = 255f / v.W;
+                var f = Vector4.Clamp(v * new Vector4(inv, inv, inv, 255f) + new Vector4(d, d, d, 0.5f), Vector4.Zero, new Vector4(255f));
+                dst[o] = (byte)f.X;
+                dst[o + 1] = (byte)f.Y;
+                dst[o + 2] = (byte)f.Z;
+                dst[o + 3] = (byte)f.W;
+            }
+        }
+    }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+    /// <summary>Runs whole-picture passes over bands of rows on the thread pool once a picture is big enough to gain.</summary>
+    private static void ForRows(int y0, int y1, Action<int, int> rows, int width = 1024)
+    {
+        const int band = 48;
+        var count = y1 - y0;
+        if (count <= band || (long)count * width < 200_000)
+        {
+            rows(y0, y1);
+            return;
+        }
+        Parallel.For(0, (count + band - 1) / band, i => rows(y0 + i * band, Math.Min(y1, y0 + (i + 1) * band)));
+    }
+
+    private static readonly float[] Bayer = [.. new[] { 0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5 }.Select(b => (b - 7.5f) / 16f * 0.9f + 0.5f)];
 
     internal static float Hash(int x, int y, int seed)
     {
@@ -391,27 +469,34 @@ public sealed class PictureCanvas : IDisposable
         float cx0 = clip.X0, cx1 = clip.X1;
         var cov = _delta;
         var next = 0;
-        _active.Clear();
-        while (next < _edges.Count && _edges[next].Bottom <= y0) next++;
+        var activeCount = 0;
+        var edges = CollectionsMarshal.AsSpan(_edges);
+        while (next < edges.Length && edges[next].Bottom <= y0) next++;
         for (var y = y0; y < y1; y++)
         {
-            for (var i = _active.Count - 1; i >= 0; i--)
-                if (_edges[_active[i]].Bottom <= y) _active.RemoveAt(i);
-            while (next < _edges.Count && _edges[next].Top < y + 1)
+            var keep = 0;
+            for (var i = 0; i < activeCount; i++)
+                if (_active[i].Bottom > y) _active[keep++] = _active[i];
+            activeCount = keep;
+            while (next < edges.Length && edges[next].Top < y + 1)
             {
-                if (_edges[next].Bottom > y) _active.Add(next);
+                if (edges[next].Bottom > y)
+                {
+                    if (activeCount == _active.Length) Array.Resize(ref _active, activeCount * 2);
+                    _active[activeCount++] = edges[next];
+                }
                 next++;
             }
-            if (_active.Count == 0) continue;
+            if (activeCount == 0) continue;
+            var active = _active.AsSpan(0, activeCount);
             var lo = int.MaxValue;
             var hi = int.MinValue;
             for (var s = 0; s < SubRows; s++)
             {
                 var sy = y + (s + 0.5f) * SubWeight;
                 var n = 0;
-                foreach (var idx in _active)
+                foreach (ref readonly var e in active)
                 {
-                    var e = _edges[idx];
                     if (sy < e.Top || sy >= e.Bottom) continue;
                     if (n == _crossings.Length) Array.Resize(ref _crossings, n * 2);
                     var c = new Crossing(e.X + (sy - e.Top) * e.Slope, e.Dir);
@@ -470,19 +555,22 @@ public sealed class PictureCanvas : IDisposable
     private static void BoxBlur(float[] m, int w, int h, int r)
     {
         var tmp = new float[Math.Max(w, h)];
+        var sums = new float[w];
+        var copy = new float[m.Length];
         var inv = 1f / (2 * r + 1);
         for (var pass = 0; pass < 3; pass++)
         {
-            for (var y = 0; y < h; y++) BlurLine(m, y * w, 1, w, r, inv, tmp);
-            for (var x = 0; x < w; x++) BlurLine(m, x, w, h, r, inv, tmp);
+            for (var y = 0; y < h; y++) BlurRow(m.AsSpan(y * w, w), r, inv, tmp);
+            BlurColumns(m, copy, w, h, r, inv, sums);
         }
     }
 
-    // Running-sum box filter along one line; outside the line counts as empty.
+    // Running-sum box filter along one row; outside the row counts as empty.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BlurLine(float[] m, int start, int stride, int n, int r, float inv, float[] tmp)
+    private static void BlurRow(Span<float> line, int r, float inv, float[] tmp)
     {
-        for (var i = 0; i < n; i++) tmp[i] = m[start + i * stride];
+        var n = line.Length;
+        line.CopyTo(tmp);
         var sum = 0f;
         for (var i = 0; i < Math.Min(r, n); i++) sum += tmp[i];
         for (var i = 0; i < n; i++)
@@ -491,7 +579,38 @@ public sealed class PictureCanvas : IDisposable
             if (add < n) sum += tmp[add];
             var sub = i - r - 1;
             if (sub >= 0) sum -= tmp[sub];
-            m[start + i * stride] = MathF.Max(0, sum * inv);
+            line[i] = MathF.Max(0, sum * inv);
+        }
+    }
+
+    // The same filter down the columns, a whole row of column sums at a time so memory is read in order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BlurColumns(float[] m, float[] copy, int w, int h, int r, float inv, float[] sums)
+    {
+        Array.Copy(m, copy, w * h);
+        Array.Clear(sums);
+        var s = sums.AsSpan();
+        for (var y = 0; y < Math.Min(r, h); y++)
+        {
+            var src = copy.AsSpan(y * w, w);
+            for (var x = 0; x < w; x++) s[x] += src[x];
+        }
+        for (var y = 0; y < h; y++)
+        {
+            var add = y + r;
+            if (add < h)
+            {
+                var src = copy.AsSpan(add * w, w);
+                for (var x = 0; x < w; x++) s[x] += src[x];
+            }
+            var sub = y - r - 1;
+            if (sub >= 0)
+            {
+                var src = copy.AsSpan(sub * w, w);
+                for (var x = 0; x < w; x++) s[x] -= src[x];
+            }
+            var dst = m.AsSpan(y * w, w);
+            for (var x = 0; x < w; x++) dst[x] = MathF.Max(0, s[x] * inv);
         }
     }
 

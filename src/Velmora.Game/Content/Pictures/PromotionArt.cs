@@ -37,7 +37,13 @@ public static class PromotionArt
     /// </summary>
     public static Picture FullScreen(int index) => Full[((index % 4) + 4) % 4].Value;
 
-    private static Picture[] Build(Func<int, Picture> render) => [render(0), render(1), render(2), render(3)];
+    // The four pictures of a set do not share anything, so they are drawn side by side on the thread pool.
+    private static Picture[] Build(Func<int, Picture> render)
+    {
+        var pictures = new Picture[4];
+        Parallel.For(0, 4, i => pictures[i] = render(i));
+        return pictures;
+    }
 
     private static HarborPalette Harbor(int index) => index < 2 ? HarborPalette.Day : HarborPalette.Dusk;
 
@@ -79,6 +85,8 @@ public static class PromotionArt
     internal static Picture RenderSettingIcon(int index)
     {
         using var c = PictureCanvas.Create($"promo_setting_{index}", SettingSize, SettingSize);
+        if (index % 2 == 0) HarborArt.TopDown(c, Harbor(index), SettingSize, 41 + (uint)index);
+        else RooftopArt.Donut(c, Rooftop(index), SettingSize, 42 + (uint)index);
         ArtKit.IconFinish(c);
         return c.Flush();
     }

@@ -245,6 +245,64 @@ internal static class RooftopArt
         }
     }
 
+    /// <summary>Straight down onto a rooftop pad: the car spinning donuts, the city's lights far below.</summary>
+    public static void Donut(PictureCanvas c, RooftopPalette pal, float size, uint seed)
+    {
+        var u = size / 192f;
+        c.Transform = Matrix3x2.Identity;
+        c.FillAll(Shade(pal.SkyTop, 0.9f));
+        var rnd = new ArtRandom(seed);
+        // Streets below: a glowing grid with specks of light.
+        for (var i = 0; i < 7; i++)
+        {
+            var x = (i * 31 + 7) * u;
+            var y = (i * 29 + 12) * u;
+            c.FillRect(x, 0, 2 * u, size, i % 2 == 0 ? pal.NeonB : pal.WindowA, 0.35f);
+            c.FillRect(0, y, size, 2 * u, i % 3 == 0 ? pal.NeonA : pal.WindowA, 0.3f);
+        }
+        for (var i = 0; i < 90; i++)
+            c.FillCircle(rnd.Range(0, size), rnd.Range(0, size), rnd.Range(0.4f, 1.2f) * u, rnd.Next() < 0.5f ? pal.WindowA : pal.WindowB, 0.8f);
+        // The roof: a slab with a neon rim and a drop onto the street.
+        var m = 18 * u;
+        var roof = Shape.RoundedRect(m, m, size - 2 * m, size - 2 * m, 10 * u);
+        c.Shadow(roof, new Color(0, 0, 0, 0.8f), 14 * u, new Vector2(5 * u, 7 * u));
+        c.Fill(roof, Paint.Radial(new Vector2(size * 0.45f, size * 0.4f), size * 0.75f, Tint(pal.FloorFar, 0.12f), pal.FloorNear));
+        var rim = Frame(m, m, size - 2 * m, size - 2 * m, 10 * u, 2.5f * u);
+        c.Shadow(rim, pal.NeonA.WithAlpha(0.9f), 10 * u, mode: BlendMode.Add, rule: FillRule.EvenOdd);
+        c.Fill(rim, Tint(pal.NeonA, 0.5f), FillRule.EvenOdd);
+        // Pad ring and an H-like mark.
+        var ctr = new Vector2(size / 2, size / 2);
+        var ring = Frame(ctr.X - 62 * u, ctr.Y - 62 * u, 124 * u, 124 * u, 62 * u, 4 * u);
+        c.Fill(ring, pal.KerbB, FillRule.EvenOdd, opacity: 0.55f);
+        var mark = Shape.Rect(ctr.X - 18 * u, ctr.Y - 20 * u, 7 * u, 40 * u).Add(Shape.Rect(ctr.X + 11 * u, ctr.Y - 20 * u, 7 * u, 40 * u))
+            .Add(Shape.Rect(ctr.X - 11 * u, ctr.Y - 3.5f * u, 22 * u, 7 * u));
+        c.Fill(mark, pal.KerbA, opacity: 0.5f);
+        // Donut marks: loops of rubber round the pad.
+        for (var k = 0; k < 4; k++)
+        {
+            var off = new Vector2(rnd.Range(-6, 6), rnd.Range(-6, 6)) * u;
+            var r = (40 + k * 4) * u;
+            c.Fill(Frame(ctr.X + off.X - r, ctr.Y + off.Y - r, r * 2, r * 2, r, 2.5f * u), Hex("#000000"), FillRule.EvenOdd, opacity: 0.4f);
+        }
+        // The car sliding round the loop, nose turned in, smoke in its wake.
+        var angle = 0.55f;
+        var carPos = ctr + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 42 * u;
+        var tangent = angle + MathF.PI / 2;
+        for (var i = 0; i < 16; i++)
+        {
+            var a = angle - 0.25f - i * 0.16f;
+            var p = ctr + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (48 + i * 1.2f) * u + new Vector2(rnd.Range(-4, 4), rnd.Range(-4, 4)) * u;
+            var r = (12 + i * 1.6f) * u;
+            var alpha = 0.42f * (1 - i / 17f);
+            c.FillRect(p.X - r, p.Y - r, r * 2, r * 2, Paint.Radial(p, r, S(0, pal.Smoke.WithAlpha(alpha)), S(0.5f, pal.Smoke.WithAlpha(alpha * 0.6f)),
+                S(1, pal.Smoke.WithAlpha(0))));
+        }
+        c.Transform = Place(carPos.X, carPos.Y, 0.42f * u, rotation: tangent + 0.7f);
+        Car(c, pal, steer: 0.45f);
+        c.Transform = Matrix3x2.Identity;
+        c.Grain(0.014f, (int)seed);
+    }
+
     /// <summary>A sports car seen from above, nose toward +x, about 210 by 100 units centred on the origin.</summary>
     public static void Car(PictureCanvas c, RooftopPalette pal, float steer)
     {

@@ -179,12 +179,16 @@ public sealed class Shape
     /// <summary>A thick line with round caps.</summary>
     public static Shape Line(Vector2 a, Vector2 b, float width, bool roundCaps = true) => Polyline([a, b], width, false, roundCaps);
 
-    /// <summary>A thick polyline with round joins (and round caps when open and asked for).</summary>
+    /// <summary>
+    /// A thick polyline: joints are bevelled (on the gentle bends of flattened curves a bevel cannot be told from a
+    /// round join, and it costs three edges instead of a circle's dozens); open ends get round caps when asked for.
+    /// </summary>
     public static Shape Polyline(ReadOnlySpan<Vector2> points, float width, bool closed = false, bool roundCaps = true)
     {
         var s = new Shape();
         var h = width / 2;
         var segments = closed ? points.Length : points.Length - 1;
+        var normals = new Vector2[Math.Max(segments, 0)];
         for (var i = 0; i < segments; i++)
         {
             var a = points[i];
@@ -193,12 +197,26 @@ public sealed class Shape
             var len = d.Length();
             if (len <= 1e-6f) continue;
             var n = new Vector2(-d.Y, d.X) / len * h;
+            normals[i] = n;
             s.AddOriented([a + n, b + n, b - n, a - n]);
         }
         for (var i = 0; i < points.Length; i++)
         {
-            var joint = closed || (i > 0 && i < points.Length - 1);
-            if (joint || roundCaps) s.AddOriented(Circle(points[i].X, points[i].Y, h).Contours[0]);
+            var hasIn = closed || i > 0;
+            var hasOut = closed || i < points.Length - 1;
+            if (hasIn && hasOut && segments > 0)
+            {
+                var nIn = normals[(i - 1 + segments) % segments];
+                var nOut = normals[i % segments];
+                var p = points[i];
+                // Fill the wedge on the outer side of the bend, whichever side that is.
+                s.AddOriented([p, p + nIn, p + nOut]);
+                s.AddOriented([p, p - nIn, p - nOut]);
+            }
+            else if (roundCaps)
+            {
+                s.AddOriented(Circle(points[i].X, points[i].Y, h).Contours[0]);
+            }
         }
         return s;
     }
@@ -232,7 +250,9 @@ public sealed class Shape
     private Shape AddOriented(Vector2[] pts)
     {
         FinishOpen();
-        if (SignedArea(pts) < 0) pts = pts.Reverse().ToArray();
+        var area = SignedArea(pts);
+        if (MathF.Abs(area) < 1e-6f) return this;
+        if (area < 0) pts = pts.Reverse().ToArray();
         _contours.Add(pts);
         return this;
     }
