@@ -201,6 +201,7 @@ public static class MenuScene
         var banner = UiFactory.Image(adBg.Transform, "main_ad_image_mode", new Vector2(8, 0), new Vector2(230, 84), Color.White, UiTheme.RadiusSmall, UiAnchor.Left);
         banner.Rect!.Pivot = new Vector2(0, 0.5f);
         ads.main_ad_image_mode = banner;
+        banner.Picture = ads.ad_sprites_mode[0];
         UiFactory.Label(adBg.Transform, "Promo", "More from Velmora Games", new Vector2(130, 12), new Vector2(300, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
         UiFactory.Label(adBg.Transform, "Get", "Tap to see it in the store", new Vector2(130, -20), new Vector2(300, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
         adBg.GameObject.AddComponent<Button>().Bind(ads.Play_links_mode);
@@ -253,6 +254,8 @@ public static class MenuScene
             };
             var adIcon1 = PromoIcon(t, first, new Vector2(170, 60), UiAnchor.BottomLeft, ads.Play_links_levels_1);
             var adIcon2 = PromoIcon(t, second, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels);
+            adIcon1.Picture = ads.ad_sprite_setting[0];
+            adIcon2.Picture = ads.ad_sprite_setting[2];
             switch (mode)
             {
                 case 1: ads.main_ad_icon_levels_1 = adIcon1; ads.main_ad_icon_levels_2 = adIcon2; break;
@@ -368,6 +371,7 @@ public static class MenuScene
         var promo = UiFactory.Image(c, "main_ad_image_settings", new Vector2(-60, 60), new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, UiAnchor.BottomRight);
         promo.GameObject.AddComponent<Button>().Bind(s.OpenAdSetting).TargetGraphic = promo;
         ads.main_ad_image_settings = promo;
+        promo.Picture = ads.ad_sprite_setting[0];
         panel.GameObject.SetActive(false);
     }
 
@@ -404,6 +408,7 @@ public static class MenuScene
         promo.Shadow = true;
         promo.GameObject.AddComponent<Button>().Bind(ads.Play_links_quit).TargetGraphic = promo;
         ads.main_ad_image_quit = promo;
+        promo.Picture = ads.ad_sprites_quit[0];
         UiFactory.Label(b, "Promo", "Try our other games", new Vector2(0, -50), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         UiFactory.Button(b, "yes", "QUIT", new Vector2(-120, -120), new Vector2(200, 64), UiButtonStyle.Danger).Bind(() => menu.Buttons("yes"));
         UiFactory.Button(b, "no", "STAY", new Vector2(120, -120), new Vector2(200, 64), UiButtonStyle.Secondary).Bind(() => menu.Buttons("no"));
