@@ -151,7 +151,8 @@ public sealed partial class LevelReader
 
     /// <summary>
     /// A bay from 'F' cells. It reaches to the middle of bay lines drawn along its sides, runs along its longer side,
-    /// and is entered from the end that opens onto the lot (the end nearer the start when both do).
+    /// and is entered from the end that opens onto the lot (the end nearer the start when both do); an end closed by
+    /// a wall, a kerb, something solid or a bay line is its back.
     /// </summary>
     private LevelZone FinishFromCells(string[] rows, CellRect r, LevelPose startPose)
     {
@@ -159,8 +160,9 @@ public sealed partial class LevelReader
         char At(int c, int row) => (uint)c < (uint)w && (uint)row < (uint)d ? rows[row][c] : MapLegend.Wall;
         bool Column(int c, char ch) { for (var row = r.MinRow; row <= r.MaxRow; row++) if (At(c, row) != ch) return false; return true; }
         bool Row(int row, char ch) { for (var c = r.MinCol; c <= r.MaxCol; c++) if (At(c, row) != ch) return false; return true; }
-        bool OpenRow(int row) { for (var c = r.MinCol; c <= r.MaxCol; c++) if (!Drivable(At(c, row))) return false; return true; }
-        bool OpenColumn(int c) { for (var row = r.MinRow; row <= r.MaxRow; row++) if (!Drivable(At(c, row))) return false; return true; }
+        // An end lined by a bay line is the back of a bay that has another behind it (a double row).
+        bool OpenRow(int row) { for (var c = r.MinCol; c <= r.MaxCol; c++) if (!Drivable(At(c, row))) return false; return !Row(row, MapLegend.LineAlongX); }
+        bool OpenColumn(int c) { for (var row = r.MinRow; row <= r.MaxRow; row++) if (!Drivable(At(c, row))) return false; return !Column(c, MapLegend.LineAlongZ); }
 
         float x0 = r.MinCol, x1 = r.MaxCol + 1, z0 = d - 1 - r.MaxRow, z1 = d - r.MinRow;
         if (Column(r.MinCol - 1, MapLegend.LineAlongZ)) x0 -= 0.5f;

@@ -1,0 +1,21 @@
+using Velmora.Game.Content.Levels;
+
+namespace Velmora.Game.Tests.Content.Levels;
+
+/// <summary>Every level that ships reads, and a car-sized drive from its start through its stages into its bay exists.</summary>
+public sealed class SampleLevelTests
+{
+    public static TheoryData<int, int> Samples => new()
+    {
+        { 1, 1 }, { 1, 2 }, { 1, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Sample_is_finishable(int mode, int level)
+    {
+        var data = LevelLibrary.Load(mode, level);
+        var result = LevelSolver.Solve(data);
+        Assert.True(result.Ok, $"mode {mode} level {level}: {result.Reason}");
+    }
+}
