@@ -16,6 +16,12 @@ public sealed partial class LevelReader
     /// <summary>Parked cars are this size (across, along, height), metres.</summary>
     public static readonly Vector3 ParkedCarSize = new(1.85f, 4.4f, 1.45f);
 
+    private static readonly HashSet<string> Keywords =
+    [
+        "name", "par", "ground", "look", "time", "wall_height", "finish_tag", "map", "start", "camera", "finish", "stage", "checkpoint",
+        "zone", "parked_car", "cone", "barrel", "lamp", "tree", "pillar", "coin", "mine", "barrier", "box", "arrow", "platform",
+    ];
+
     private static readonly string[] Colours = ["red", "blue", "white", "black", "silver", "grey", "green", "yellow", "orange", "navy", "maroon", "teal"];
 
     private readonly string file;
@@ -98,7 +104,13 @@ public sealed partial class LevelReader
             var ch = raw[c];
             if (ch == '\t') throw Fail(lineNo, $"tab at column {c + 1} of the map: use spaces for grass");
             if (!MapLegend.IsKnown(ch))
+            {
+                // A forgotten 'end' makes the map swallow the object lines after it.
+                var word = raw.Trim().Split(' ')[0].ToLowerInvariant();
+                if (Keywords.Contains(word))
+                    throw Fail(mapLine, $"the map is never closed: add a line 'end' after its last row (line {lineNo} reads like a '{word}' line)");
                 throw Fail(lineNo, $"unknown map character '{ch}' at column {c + 1} (the legend: {MapLegend.Describe()})");
+            }
         }
         mapRows.Add((lineNo, raw));
     }

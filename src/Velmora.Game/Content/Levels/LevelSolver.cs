@@ -12,14 +12,13 @@ public sealed record SolverResult(bool Ok, string Reason, IReadOnlyList<LevelPos
 /// <summary>
 /// Checks that a level can be finished: a search over car poses (x, z, heading) for a car-sized footprint that
 /// drives forward and in reverse on arcs no tighter than its turning radius, from the start through every stage
-/// zone in order into a finish bay, deep enough to touch the finish trigger. The car must not touch anything
-/// solid, grass, a kerb or a mine on the way. Platforms are treated as solid (the search does not ride them).
+/// zone in order into a finish bay, deep enough to touch the finish trigger. The car must keep 5 cm off anything
+/// solid, grass, kerbs and mines on the way (exact rectangle tests). Platforms are treated as solid (the search does
+/// not ride them).
 /// Plain CPU work, any thread.
 /// </summary>
 public static class LevelSolver
 {
-    private const float GridStep = 0.1f;      // occupancy resolution, metres
-    private const float Slack = 0.15f;        // distance the 0.1 m grid can hide (two half cell diagonals), metres
     private const float Step = 0.8f;          // length of one move, metres
     private const float SubStep = 0.2f;       // footprint checks along a move, metres
     private const float CellSize = 0.25f;     // closed-set resolution, metres
@@ -42,151 +41,92 @@ public static class LevelSolver
     }
 
     /// <summary>
-    /// Distance from every point of the lot to the nearest thing the car may not touch, on a 0.1 m grid (exact
-    /// Euclidean transform), and the footprint test built on it.
+    /// Everything the car may not touch as rectangles (wall, kerb and grass cells merged into blocks, solid things,
+    /// mines, the ground beyond the map), bucketed on a 2 m grid, and the exact footprint test against them.
     /// </summary>
     private sealed class Clearance
     {
-        private readonly int nx;
-        private readonly int nz;
-        private readonly float[] distance;
-        private readonly Vector2[] samples;
-        private readonly float sampleRadius;
-        private readonly float halfDiagonal;
+        private const float Bucket = 2f;
+        private const float Margin = 0.05f;
+        private readonly List<Footprint> obstacles = [];
+        private readonly List<int>[] buckets;
+        private readonly int[] seen;
+        private readonly int bx;
+        private readonly int bz;
+        private readonly SolverCar car;
+        private int stamp;
 
         public Clearance(LevelData level, SolverCar car)
         {
-            // One blocked cell of padding all round: off the map is off the lot.
-            nx = (int)MathF.Ceiling(level.Width / GridStep) + 2;
-            nz = (int)MathF.Ceiling(level.Depth / GridStep) + 2;
-            var blocked = new bool[nx * nz];
-            for (var i = 0; i < nx; i++) { blocked[i] = true; blocked[(nz - 1) * nx + i] = true; }
-            for (var j = 0; j < nz; j++) { blocked[j * nx] = true; blocked[j * nx + nx - 1] = true; }
-            for (var row = 0; row < level.Depth; row++)
-                for (var col = 0; col < level.Width; col++)
-                    if (level.TerrainAt(col, row) != Terrain.Paved) Mark(blocked, Footprint.Cell(level, col, row));
+            this.car = car;
+            float w = level.Width, d = level.Depth;
+            foreach (var (c0, r0, c1, r1) in OffLotBlocks(level))
+            {
+                float x0 = c0, x1 = c1 + 1, z0 = level.Depth - 1 - r1, z1 = level.Depth - r0;
+                obstacles.Add(new Footprint(new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0, 0f));
+            }
             foreach (var p in level.Props)
-                if (p.IsSolid || p.Kind == PropKind.Mine) Mark(blocked, new Footprint(p.Pose, p.Width, p.Length));
-            foreach (var p in level.Platforms) Mark(blocked, new Footprint(p.Pose, p.Width, p.Length));
-            distance = DistanceTransform(blocked, nx, nz);
+                if (p.IsSolid || p.Kind == PropKind.Mine) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            foreach (var p in level.Platforms) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            // Off the map is off the lot.
+            obstacles.Add(new Footprint(new Vector2(w * 0.5f, -5f), w + 20f, 10f, 0f));
+            obstacles.Add(new Footprint(new Vector2(w * 0.5f, d + 5f), w + 20f, 10f, 0f));
+            obstacles.Add(new Footprint(new Vector2(-5f, d * 0.5f), 10f, d + 20f, 0f));
+            obstacles.Add(new Footprint(new Vector2(w + 5f, d * 0.5f), 10f, d + 20f, 0f));
 
-            // The footprint as a grid of small cells, each tested by the circle around it.
-            var nu = (int)MathF.Ceiling(car.Width / 0.3f);
-            var nv = (int)MathF.Ceiling(car.Length / 0.3f);
-            float du = car.Width / nu, dv = car.Length / nv;
-            sampleRadius = 0.5f * MathF.Sqrt(du * du + dv * dv);
-            samples = new Vector2[nu * nv];
-            for (var v = 0; v < nv; v++)
-                for (var u = 0; u < nu; u++)
-                    samples[v * nu + u] = new Vector2(-car.Width * 0.5f + du * (u + 0.5f), -car.Length * 0.5f + dv * (v + 0.5f));
-            halfDiagonal = 0.5f * MathF.Sqrt(car.Width * car.Width + car.Length * car.Length);
-        }
-
-        /// <summary>Metres from a lot point to the nearest blocked point (0 inside one or off the map).</summary>
-        public float At(float x, float z)
-        {
-            var i = (int)MathF.Floor(x / GridStep) + 1;
-            var j = (int)MathF.Floor(z / GridStep) + 1;
-            if ((uint)i >= (uint)nx || (uint)j >= (uint)nz) return 0f;
-            return distance[j * nx + i];
+            bx = (int)MathF.Ceiling(w / Bucket) + 2;
+            bz = (int)MathF.Ceiling(d / Bucket) + 2;
+            buckets = new List<int>[bx * bz];
+            for (var i = 0; i < buckets.Length; i++) buckets[i] = [];
+            seen = new int[obstacles.Count];
+            for (var k = 0; k < obstacles.Count; k++)
+            {
+                var (min, max) = obstacles[k].Bounds();
+                var (i0, j0) = BucketOf(min);
+                var (i1, j1) = BucketOf(max);
+                for (var j = j0; j <= j1; j++)
+                    for (var i = i0; i <= i1; i++) buckets[j * bx + i].Add(k);
+            }
         }
 
         public bool Free(float x, float z, float yaw)
         {
-            var centre = At(x, z);
-            if (centre >= halfDiagonal + Slack) return true;
-            if (centre < Slack) return false;
-            var (s, c) = MathF.SinCos(yaw);
-            // Local +Z is (sin, cos) on the ground, local +X is (cos, −sin).
-            foreach (var p in samples)
-            {
-                var wx = x + p.X * c + p.Y * s;
-                var wz = z - p.X * s + p.Y * c;
-                if (At(wx, wz) < sampleRadius + Slack) return false;
-            }
+            var f = new Footprint(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, yaw * Platform.Core.MathUtil.Rad2Deg);
+            var (min, max) = f.Bounds();
+            var (i0, j0) = BucketOf(min);
+            var (i1, j1) = BucketOf(max);
+            stamp++;
+            for (var j = j0; j <= j1; j++)
+                for (var i = i0; i <= i1; i++)
+                    foreach (var k in buckets[j * bx + i])
+                    {
+                        if (seen[k] == stamp) continue;
+                        seen[k] = stamp;
+                        if (f.Overlaps(obstacles[k], 0f)) return false;
+                    }
             return true;
         }
 
-        private void Mark(bool[] blocked, Footprint f)
-        {
-            var grown = f with { Width = f.Width + GridStep * 1.42f, Length = f.Length + GridStep * 1.42f };
-            var (min, max) = grown.Bounds();
-            var i0 = Math.Max(0, (int)MathF.Floor(min.X / GridStep) + 1);
-            var i1 = Math.Min(nx - 1, (int)MathF.Floor(max.X / GridStep) + 1);
-            var j0 = Math.Max(0, (int)MathF.Floor(min.Y / GridStep) + 1);
-            var j1 = Math.Min(nz - 1, (int)MathF.Floor(max.Y / GridStep) + 1);
-            for (var j = j0; j <= j1; j++)
-                for (var i = i0; i <= i1; i++)
-                {
-                    var p = new Vector2((i - 0.5f) * GridStep, (j - 0.5f) * GridStep);
-                    if (grown.Contains(p)) blocked[j * nx + i] = true;
-                }
-        }
+        private (int I, int J) BucketOf(Vector2 p) =>
+            (Math.Clamp((int)MathF.Floor(p.X / Bucket) + 1, 0, bx - 1), Math.Clamp((int)MathF.Floor(p.Y / Bucket) + 1, 0, bz - 1));
 
-        /// <summary>Exact Euclidean distance (metres) to the nearest blocked cell centre, by two passes of the lower-envelope method.</summary>
-        private static float[] DistanceTransform(bool[] blocked, int nx, int nz)
+        /// <summary>Wall, kerb and grass cells merged into rectangles: runs along each row, grown down while the rows below match.</summary>
+        private static IEnumerable<(int C0, int R0, int C1, int R1)> OffLotBlocks(LevelData level)
         {
-            const float Inf = 1e20f;
-            var d2 = new float[nx * nz];
-            for (var k = 0; k < d2.Length; k++) d2[k] = blocked[k] ? 0f : Inf;
-            var n = Math.Max(nx, nz);
-            var f = new float[n];
-            var outp = new float[n];
-            var v = new int[n];
-            var z = new float[n + 1];
-            for (var j = 0; j < nz; j++)
-            {
-                for (var i = 0; i < nx; i++) f[i] = d2[j * nx + i];
-                Envelope(f, nx, outp, v, z);
-                for (var i = 0; i < nx; i++) d2[j * nx + i] = outp[i];
-            }
-            for (var i = 0; i < nx; i++)
-            {
-                for (var j = 0; j < nz; j++) f[j] = d2[j * nx + i];
-                Envelope(f, nz, outp, v, z);
-                for (var j = 0; j < nz; j++) d2[j * nx + i] = outp[j];
-            }
-            var result = new float[nx * nz];
-            for (var k = 0; k < result.Length; k++) result[k] = MathF.Sqrt(d2[k]) * GridStep;
-            return result;
-        }
-
-        private static void Envelope(float[] f, int n, float[] d, int[] v, float[] z)
-        {
-            const float Inf = 1e20f;
-            var k = 0;
-            v[0] = 0;
-            z[0] = -Inf;
-            z[1] = Inf;
-            for (var q = 1; q < n; q++)
-            {
-                float s;
-                while (true)
+            bool Pick(int c, int r) => level.TerrainAt(c, r) != Terrain.Paved;
+            var used = new bool[level.Depth, level.Width];
+            for (var r = 0; r < level.Depth; r++)
+                for (var c = 0; c < level.Width; c++)
                 {
-                    var p = v[k];
-                    s = ((f[q] + q * q) - (f[p] + p * p)) / (2f * q - 2f * p);
-                    if (s > z[k] || k == 0) break;
-                    k--;
+                    if (used[r, c] || !Pick(c, r)) continue;
+                    var c1 = c;
+                    while (c1 + 1 < level.Width && !used[r, c1 + 1] && Pick(c1 + 1, r)) c1++;
+                    var r1 = r;
+                    while (r1 + 1 < level.Depth && Enumerable.Range(c, c1 - c + 1).All(cc => !used[r1 + 1, cc] && Pick(cc, r1 + 1))) r1++;
+                    for (var rr = r; rr <= r1; rr++)
+                        for (var cc = c; cc <= c1; cc++) used[rr, cc] = true;
+                    yield return (c, r, c1, r1);
                 }
-                if (s <= z[k] && k == 0)
-                {
-                    v[0] = q;
-                    z[0] = -Inf;
-                    z[1] = Inf;
-                    continue;
-                }
-                k++;
-                v[k] = q;
-                z[k] = s;
-                z[k + 1] = Inf;
-            }
-            k = 0;
-            for (var q = 0; q < n; q++)
-            {
-                while (z[k + 1] < q) k++;
-                var dq = q - v[k];
-                d[q] = dq * dq + f[v[k]];
-            }
         }
     }
 
