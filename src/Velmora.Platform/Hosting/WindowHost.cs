@@ -113,6 +113,7 @@ public sealed class WindowHost : IFrameDrawer
 
     void IFrameDrawer.Draw(Engine e)
     {
+        if (!firstFramePresented) Trace("first frame: engine work done");
         foreach (var l in layers) l.BeforeDrawing(e);
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(12, 18, 32, 255));
@@ -136,6 +137,7 @@ public sealed class WindowHost : IFrameDrawer
             var name = Path.Combine(screenshotFolder, $"velmora-{engine.GetService<IDevice>()?.Clock.Now:yyyyMMdd-HHmmss}.png");
             if (Save(name)) engine.Log.Info($"Screenshot saved to {name}");
         }
+        if (!firstFramePresented) Trace("first frame: drawn");
         EndDrawing();
         if (!firstFramePresented)
         {
