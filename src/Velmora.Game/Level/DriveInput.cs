@@ -65,9 +65,9 @@ public sealed class DriveInput : Behaviour
         v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
 
         Steer(gm, v, pad, dt, driving);
-        v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
 
         if (driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
+        v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
         if (driving && (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.West))) cameras?.switch_camera();
         if (driving && Input.GetKeyDown(Key.L)) gm.Head_lights_on_of();
         if (IsShown(gm.map_btn) && (Input.GetKeyDown(Key.M) || Input.GetButtonDown(GamepadButton.Back))) gm.map_check();
