@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
@@ -19,6 +20,12 @@ internal static class HudArt
     private static readonly Lazy<Picture> RightArrow = new(() => MakeArrow("hud-right", 1));
     private static readonly Lazy<Picture> DriveKnob = new(() => MakeKnob("hud-knob-d", Color.Hex("#3DD68C"), Color.Hex("#168A55")));
     private static readonly Lazy<Picture> ReverseKnob = new(() => MakeKnob("hud-knob-r", Color.Hex("#FF6B5E"), Color.Hex("#B3302A")));
+
+    /// <summary>Makes every picture now (any thread: they are plain pixel arrays, made once behind thread-safe lazies).</summary>
+    public static void Warm()
+    {
+        foreach (var p in new[] { Wheel, Gas, Brake, Hand, LeftArrow, RightArrow, DriveKnob, ReverseKnob }) _ = p.Value;
+    }
 
     public static Picture SteeringWheel => Wheel.Value;
     public static Picture GasPedal => Gas.Value;
@@ -73,23 +80,34 @@ internal static class HudArt
         public int Width => width;
         public int Height => height;
 
+        // Made once at the first level load: optimised at once rather than through the JIT's slow first tier.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Layer(Func<Vector2, float> shape, Func<Vector2, Color> paint)
         {
-            for (var y = 0; y < height; y++)
-                for (var x = 0; x < width; x++)
+            // The shapes are distances, so one look at a block's centre tells whether the shape can reach into it.
+            const int block = 8;
+            var reach = block * 0.7072f + 0.5f;
+            for (var by = 0; by < height; by += block)
+                for (var bx = 0; bx < width; bx += block)
                 {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    var cover = Math.Clamp(0.5f - shape(p), 0f, 1f);
-                    if (cover <= 0f) continue;
-                    var c = paint(p);
-                    var a = c.A * cover;
-                    ref var d = ref px[y * width + x];
-                    d = new Vector4(c.R * a, c.G * a, c.B * a, a) + d * (1f - a);
+                    if (shape(new Vector2(bx + block * 0.5f, by + block * 0.5f)) > reach) continue;
+                    for (var y = by; y < Math.Min(by + block, height); y++)
+                        for (var x = bx; x < Math.Min(bx + block, width); x++)
+                        {
+                            var p = new Vector2(x + 0.5f, y + 0.5f);
+                            var cover = Math.Clamp(0.5f - shape(p), 0f, 1f);
+                            if (cover <= 0f) continue;
+                            var c = paint(p);
+                            var a = c.A * cover;
+                            ref var d = ref px[y * width + x];
+                            d = new Vector4(c.R * a, c.G * a, c.B * a, a) + d * (1f - a);
+                        }
                 }
         }
 
         public void Layer(Func<Vector2, float> shape, Color color) => Layer(shape, _ => color);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public Picture ToPicture(string name)
         {
             var pic = new Picture(name, width, height);

@@ -23,6 +23,15 @@ internal static class LevelLooks
 
     public static Mesh GroundMesh => Plane.Value;
 
+    /// <summary>Makes the ground pictures and mesh now (any thread: plain data behind thread-safe lazies).</summary>
+    public static void Warm()
+    {
+        _ = AsphaltPicture.Value;
+        _ = ConcretePicture.Value;
+        _ = SnowPicture.Value;
+        _ = Plane.Value;
+    }
+
     public static readonly Color Dusk = new(0.86f, 0.62f, 0.58f);
     public static readonly Color NightAmbient = new(0.16f, 0.19f, 0.3f);
     public static readonly Color SnowNightAmbient = new(0.22f, 0.26f, 0.38f);

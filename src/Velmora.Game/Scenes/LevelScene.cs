@@ -23,6 +23,21 @@ public static class LevelScene
     /// <summary>Tyre grip on the snow lots of mode 5, as a share of the grip on tarmac.</summary>
     public const float SnowGrip = 0.55f;
 
+    /// <summary>
+    /// Starts making the level scenes' pictures and ground mesh, and compiling the car, physics and level code, on a
+    /// pool thread, so the first level opens without that wait. Nothing here touches an engine object; the first
+    /// level waits for any picture still being made.
+    /// </summary>
+    public static Task PrefetchContent() => Task.Run(() =>
+    {
+        HudArt.Warm();
+        LevelLooks.Warm();
+        var platform = typeof(Platform.Vehicle.VehicleController).Assembly;
+        CompileAhead.Namespaces(platform, "Velmora.Platform.Physics", "Velmora.Platform.Vehicle");
+        if (CompileAhead.Referenced(platform, "Jitter2") is { } physics) CompileAhead.Namespaces(physics);
+        CompileAhead.Namespaces(typeof(LevelScene).Assembly, "Velmora.Game.Level", "Velmora.Game.Scenes");
+    });
+
     public static void Build(Engine engine, int mode)
     {
         var level = MainMenu.currentlevel;
