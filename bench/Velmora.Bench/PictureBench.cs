@@ -18,6 +18,24 @@ public sealed class PictureBench : IBenchmark
     public void Run(bool quick, TextWriter output)
     {
         var rounds = quick ? 3 : 15;
+        // What the game meets: the cached public calls, first use in this process (JIT included), one at a time and
+        // all at once. Only one full-screen promotion is shown per visit, so one is counted.
+        var cold = Stopwatch.GetTimestamp();
+        _ = MenuArt.SplashBackground();
+        _ = MenuArt.Logo();
+        var startup = Stopwatch.GetElapsedTime(cold).TotalMilliseconds;
+        Action[] menu =
+        [
+            () => MenuArt.MenuBackground(), () => MenuArt.LockIcon(), () => MenuArt.CoinIcon(),
+            () => PromotionArt.QuitIcons(), () => PromotionArt.ModeBanners(), () => PromotionArt.SettingIcons(),
+            () => PromotionArt.FullScreen(0),
+            () => MenuArt.ModeCard(1), () => MenuArt.ModeCard(2), () => MenuArt.ModeCard(3), () => MenuArt.ModeCard(4), () => MenuArt.ModeCard(5),
+        ];
+        var together = Stopwatch.GetTimestamp();
+        Parallel.Invoke(menu);
+        var all = Stopwatch.GetElapsedTime(together).TotalMilliseconds;
+        output.WriteLine($"cold_splash_and_logo: {startup:F1} ms");
+        output.WriteLine($"cold_menu_set_in_parallel: {all:F1} ms");
         ArtCatalog.RenderAll(); // JIT warm-up
         var totals = new List<double>();
         var each = new Dictionary<string, List<double>>();

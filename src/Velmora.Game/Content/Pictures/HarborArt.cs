@@ -67,7 +67,7 @@ internal static class HarborArt
             var cx = l.Width * (i + rnd.Range(0.1f, 0.7f)) / count;
             var cy = l.HorizonY * rnd.Range(0.2f, 0.6f);
             // Keep the close button's corner plain sky.
-            if (l.CalmTopLeft && cx < l.Width * 0.4f) cy = MathF.Max(cy, l.HorizonY * 0.7f);
+            if (l.CalmTopLeft && cx < l.Width * 0.55f) cy = MathF.Max(cy, l.HorizonY * 0.72f);
             var s = l.Height / 256f * rnd.Range(0.7f, 1.2f) * 14;
             var shape = new Shape();
             if (pal.Sunset)

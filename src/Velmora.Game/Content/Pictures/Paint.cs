@@ -32,9 +32,9 @@ public readonly record struct GradientStop(float Offset, Color Color);
 /// </summary>
 public sealed class Paint
 {
-    // Gradients are looked up rather than interpolated per pixel; 1024 steps and the dithered write-out keep
+    // Gradients are looked up rather than interpolated per pixel; 256 steps and the dithered write-out keep
     // long, dark ramps free of bands.
-    internal const int LutSize = 1024;
+    internal const int LutSize = 256;
 
     private Paint(PaintKind kind, Vector4 solid, Vector2 p0, Vector2 p1, Vector2 radii, Vector4[]? lut)
     {
@@ -102,7 +102,10 @@ public sealed class Paint
     private static Vector4[] BuildLut(GradientStop[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
-        var sorted = stops.OrderBy(s => s.Offset).ToArray();
+        // A small insertion sort: stops are few, and a generic sort over this struct would be compiled at first use.
+        var sorted = (GradientStop[])stops.Clone();
+        for (var i = 1; i < sorted.Length; i++)
+            for (var j = i; j > 0 && sorted[j - 1].Offset > sorted[j].Offset; j--) (sorted[j - 1], sorted[j]) = (sorted[j], sorted[j - 1]);
         var lut = new Vector4[LutSize];
         var k = 0;
         for (var i = 0; i < LutSize; i++)

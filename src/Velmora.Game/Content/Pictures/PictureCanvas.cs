@@ -17,7 +17,7 @@ namespace Velmora.Game.Content.Pictures;
 /// </summary>
 public sealed class PictureCanvas : IDisposable
 {
-    private const int SubRows = 8;
+    private const int SubRows = 16;
     private const float SubWeight = 1f / SubRows;
 
     private readonly Picture _target;
@@ -27,6 +27,7 @@ public sealed class PictureCanvas : IDisposable
     private readonly Stack<PixelRect> _clipStack = new();
     private readonly List<Edge> _edges = [];
     private Edge[] _active = new Edge[32];
+    private Edge[] _sortScratch = new Edge[64];
     private Crossing[] _crossings = new Crossing[64];
     private PixelRect _clip;
 
@@ -186,19 +187,65 @@ public sealed class PictureCanvas : IDisposable
         var mh = region.Y1 - region.Y0;
         var mask = new float[mw * mh];
         Scan(rule, region, new RowTarget(default, default, mask, region));
-        BoxBlur(mask, mw, mh, r);
+        // Wide blurs lose nothing visible when done at a half or a quarter of the resolution, at a fraction of the cost.
+        var f = spread >= 24 ? 4 : spread >= 8 ? 2 : 1;
+        var sw = (mw + f - 1) / f;
+        var sh = (mh + f - 1) / f;
+        var small = f == 1 ? mask : Downsample(mask, mw, mh, f, sw, sh);
+        BoxBlur(small, sw, sh, Math.Max(1, (int)MathF.Round((float)r / f)));
         var p = Resolve(Paint.Solid(color), 1f);
-        var line = new float[Width];
         var y0 = Math.Max(region.Y0, _clip.Y0);
         var y1 = Math.Min(region.Y1, _clip.Y1);
         var xa = Math.Max(region.X0, _clip.X0);
         var xb = Math.Min(region.X1, _clip.X1) - 1;
         if (xb < xa) return;
+        var line = _rowCover;
         for (var y = y0; y < y1; y++)
         {
-            var row = (y - region.Y0) * mw - region.X0;
-            for (var x = xa; x <= xb; x++) line[x] = mask[row + x];
+            if (f == 1)
+            {
+                var row = (y - region.Y0) * mw - region.X0;
+                for (var x = xa; x <= xb; x++) line[x] = small[row + x];
+            }
+            else
+            {
+                SampleRow(small, sw, sh, f, (y - region.Y0 + 0.5f) / f - 0.5f, xa - region.X0, xb - region.X0, line.AsSpan(xa));
+            }
             CompositeRow(y, xa, xb, line, in p, mode);
+        }
+    }
+
+    private static float[] Downsample(float[] m, int w, int h, int f, int sw, int sh)
+    {
+        var small = new float[sw * sh];
+        var inv = 1f / (f * f);
+        for (var y = 0; y < h; y++)
+        {
+            var o = (y / f) * sw;
+            for (var x = 0; x < w; x++) small[o + x / f] += m[y * w + x] * inv;
+        }
+        return small;
+    }
+
+    // Bilinear read of one row from the reduced mask into full-resolution coverage.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SampleRow(float[] small, int sw, int sh, int f, float sy, int x0, int x1, Span<float> dst)
+    {
+        var yi = (int)MathF.Floor(sy);
+        var fy = sy - yi;
+        var r0 = Math.Clamp(yi, 0, sh - 1) * sw;
+        var r1 = Math.Clamp(yi + 1, 0, sh - 1) * sw;
+        var step = 1f / f;
+        var sx = (x0 + 0.5f) * step - 0.5f;
+        for (var x = x0; x <= x1; x++, sx += step)
+        {
+            var xi = (int)MathF.Floor(sx);
+            var fx = sx - xi;
+            var c0 = Math.Clamp(xi, 0, sw - 1);
+            var c1 = Math.Clamp(xi + 1, 0, sw - 1);
+            var top = small[r0 + c0] + (small[r0 + c1] - small[r0 + c0]) * fx;
+            var bottom = small[r1 + c0] + (small[r1 + c1] - small[r1 + c0]) * fx;
+            dst[x - x0] = top + (bottom - top) * fy;
         }
     }
 
@@ -370,6 +417,14 @@ public sealed class PictureCanvas : IDisposable
                 var lut = p.Lut!;
                 var dy = (y + 0.5f - p.Origin.Y) * p.Axis.Y;
                 dy *= dy;
+                if (lut[^1] == Vector4.Zero)
+                {
+                    // Fades to nothing at the rim: only the pixels inside the ellipse can change anything.
+                    if (dy >= 1) break;
+                    var half = MathF.Sqrt(1 - dy) / p.Axis.X;
+                    x0 = Math.Max(x0, (int)MathF.Floor(p.Origin.X - half - 0.5f));
+                    x1 = Math.Min(x1, (int)MathF.Ceiling(p.Origin.X + half - 0.5f));
+                }
                 for (var x = x0; x <= x1; x++)
                 {
                     var c = cov[x];
@@ -441,8 +496,38 @@ public sealed class PictureCanvas : IDisposable
             }
         }
         if (_edges.Count == 0) return false;
-        _edges.Sort(static (a, b) => a.Top.CompareTo(b.Top));
+        SortByTop(CollectionsMarshal.AsSpan(_edges), ref _sortScratch);
         return true;
+    }
+
+    // Bottom-up merge sort (stable, so the order is the same on every run). Written out because the framework's
+    // generic sort would have to be compiled for this struct on first use, which costs more than the sort.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void SortByTop(Span<Edge> edges, ref Edge[] scratch)
+    {
+        var n = edges.Length;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new Edge[Math.Max(n, scratch.Length * 2)];
+        var src = edges;
+        var dst = scratch.AsSpan(0, n);
+        var inScratch = false;
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                var mid = Math.Min(lo + width, n);
+                var hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) dst[k++] = src[b].Top < src[a].Top ? src[b++] : src[a++];
+                while (a < mid) dst[k++] = src[a++];
+                while (b < hi) dst[k++] = src[b++];
+            }
+            var t = src;
+            src = dst;
+            dst = t;
+            inScratch = !inScratch;
+        }
+        if (inScratch) src.CopyTo(edges);
     }
 
     private (Vector2 Min, Vector2 Max) EdgeBounds()

@@ -78,7 +78,7 @@ public sealed class ArtTests
             var calmLeft = i < 2;
             var calm = Busyness(p, calmLeft ? 0 : p.Width - 120, 0, 120, 120);
             var other = Busyness(p, calmLeft ? p.Width - 120 : 0, p.Height - 240, 120, 120);
-            Assert.True(calm < 8, $"{p.Name}: the close corner varies by {calm:F1}");
+            Assert.True(calm < 4, $"{p.Name}: the close corner varies by {calm:F1}");
             Assert.True(calm * 2 < other, $"{p.Name}: corner {calm:F1} is not calmer than the art {other:F1}");
         }
     }
@@ -109,8 +109,7 @@ public sealed class ArtTests
         return sum / n;
     }
 
-    // Mean difference between neighbouring 8x8 block averages in a square: low on plain sky, high on detail. Blocks
-    // average the fine grain away.
+    // How much 8x8 block averages in a square vary: low on plain sky, high on detail. Blocks average the grain away.
     private static double Busyness(Picture p, int x0, int y0, int w, int h)
     {
         const int b = 8;
@@ -131,7 +130,8 @@ public sealed class ArtTests
                 for (var k = 0; k < 3; k++)
                 {
                     if (x > 0) sum += Math.Abs(mean[y, x, k] - mean[y, x - 1, k]);
-                    if (y > 0) sum += Math.Abs(mean[y, x, k] - mean[y - 1, x, k]);
+                    // Down the picture only changes in slope count: a smooth sky gradient is calm.
+                    if (y > 0 && y < rows - 1) sum += Math.Abs(mean[y + 1, x, k] - 2 * mean[y, x, k] + mean[y - 1, x, k]);
                 }
                 n++;
             }
