@@ -189,7 +189,7 @@ internal static class LevelContent
 
             var rear = new GameObject("Camera", holder);
             rear.Transform.LocalPosition = new Vector3(0, 1.35f, -front + 0.3f);
-            rear.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 14f * MathUtil.Deg2Rad);
+            rear.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 7f * MathUtil.Deg2Rad);
         }
 
         private static void Lamp(Transform parent, string name, Vector3 at, Mesh mesh, Material material)

@@ -36,7 +36,8 @@ internal static class LevelHud
         gm.rcc_R_hud = hud.GameObject;
         var controls = DrivingControls(gm, vehicle, cameras, hud.Transform);
 
-        var border = UiFactory.Node(root, "border_camera");
+        // In the driving HUD, so the map view hides it with the controls.
+        var border = UiFactory.Node(hud.Transform, "border_camera");
         border.SetAnchors(new Vector2(RearView.X, 1f - RearView.Y - RearView.Height), new Vector2(RearView.X + RearView.Width, 1f - RearView.Y));
         border.OffsetMin = new Vector2(-4, -4);
         border.OffsetMax = new Vector2(4, 4);
@@ -46,8 +47,9 @@ internal static class LevelHud
         frame.OutlineWidth = 4;
         frame.OutlineColor = UiTheme.Danger.WithAlpha(0.9f);
         frame.RaycastTarget = false;
-        var rearTag = UiFactory.Label(border.Transform, "Label", "REAR VIEW", new Vector2(0, 2), new Vector2(150, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Bottom);
-        rearTag.Shadow = true;
+        var rearTag = UiFactory.Image(border.Transform, "Tag", new Vector2(0, 2), new Vector2(130, 28), UiTheme.Danger.WithAlpha(0.9f), 14, UiAnchor.Bottom);
+        rearTag.RaycastTarget = false;
+        UiFactory.Label(rearTag.Transform, "Label", "REAR VIEW", UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         border.GameObject.SetActive(false);
         gm.border_camera = border.GameObject;
 
@@ -359,9 +361,18 @@ internal static class LevelHud
         gm.setting_panel = panel.GameObject;
     }
 
+    private static readonly Lazy<Picture> OptionTile = new(() =>
+    {
+        var p = new Picture("option-tile", 2, 2);
+        p.Fill(UiTheme.SurfaceHigh);
+        return p;
+    });
+
+    /// <summary>A settings option: the panel tints its tile white when chosen and half see-through when not.</summary>
     private static (Image Option, GameObject Mark) Option(Transform parent, string name, string label, string icon, Vector2 pos, Action choose)
     {
-        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), UiTheme.SurfaceHigh, UiTheme.RadiusMedium);
+        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), Color.White, UiTheme.RadiusMedium);
+        img.Picture = OptionTile.Value;
         img.OutlineWidth = 2;
         img.OutlineColor = UiTheme.Stroke;
         img.GameObject.AddComponent<Button>().Bind(choose).TargetGraphic = img;

@@ -175,6 +175,7 @@ public static class LevelScene
             cam.Priority = 10;
             cam.FieldOfView = 62f;
             cam.AllowFog = true;
+            rear.AddComponent<RearView>();
             rear.SetActive(false);
         }
 
