@@ -25,6 +25,8 @@ public static class GameSetup
         // Likewise the level scenes' HUD pictures and grounds.
         if (cacheFolder is not null) _ = LevelScene.PrefetchContent();
 
+        Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);
+
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
         engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));
         engine.Scenes.Register(SceneIndex.Menu, new SceneBuilder("menu", MenuScene.Build));

@@ -22,6 +22,10 @@ public sealed class GameSettings
     [JsonPropertyName("analytics_enabled")]
     public bool AnalyticsEnabled { get; set; } = true;
 
+    /// <summary>The ad platform: its two networks' names, keys and ad units, its timings, and whether ads fill at all.</summary>
+    [JsonPropertyName("ads")]
+    public Velmora.Platform.Services.AdSettings Ads { get; set; } = new();
+
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
