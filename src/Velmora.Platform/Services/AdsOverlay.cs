@@ -67,6 +67,7 @@ internal sealed class AdOverlay
     public const int SortOrder = 32000;
 
     private static readonly Color Scrim = new(0.01f, 0.02f, 0.05f, 0.92f);
+    private static readonly MeasuringPainter Measure = new() { Record = false };
 
     private readonly Canvas canvas;
     private readonly AdArt art;
@@ -213,6 +214,8 @@ internal sealed class AdOverlay
         name.Value = title;
         tagline.Value = creative.Tagline(game);
         sponsorText.Value = $"Sponsored  ·  {networkName}";
+        // The tag hugs its text: badge, gap, text, end padding.
+        sponsor.SizeDelta = new Vector2(MathF.Min(420, 58 + Measure.MeasureText(sponsorText.Value, UiFontFace.Regular, UiTheme.FontCaption).X + 18), 40);
 
         // Pictures 0 and 1 keep their top-left corner calm, 2 and 3 their top-right: the controls go there.
         var left = game < 2;
@@ -220,7 +223,10 @@ internal sealed class AdOverlay
         Place(sponsor, left ? UiAnchor.TopRight : UiAnchor.TopLeft, new Vector2(left ? -24 : 24, -28));
         // Close sits at the outer edge, the timer inside it.
         Place(close.GameObject.GetComponent<UiRect>()!, left ? UiAnchor.Left : UiAnchor.Right, Vector2.Zero);
-        Place(timerPill.Rect!, left ? UiAnchor.Left : UiAnchor.Right, new Vector2(left ? 64 : -64, 0));
+        // An interstitial's countdown stands where its close button will appear; a rewarded ad's sits beside its close.
+        var inset = format == AdFormat.Rewarded ? 64 : 0;
+        timerPill.Rect!.SizeDelta = new Vector2(format == AdFormat.Rewarded ? 200 : 156, 44);
+        Place(timerPill.Rect!, left ? UiAnchor.Left : UiAnchor.Right, new Vector2(left ? inset : -inset, 0));
 
         progress.Root.SetActive(format == AdFormat.Rewarded);
         progress.Value = 0;
