@@ -115,6 +115,20 @@ public sealed class RewardTests
     }
 
     [Fact]
+    public void Payees_are_reached_through_their_live_statics_and_read_empty_once_their_scene_is_gone()
+    {
+        _ads_manager.ResetStatics();
+        using var f = new Level.LevelFixture();
+        var gm = f.Start(1, 1);
+        Assert.Same(gm, _ads_manager.Payees.Live(f.Engine, _ads_manager.Payees.LevelManager));
+
+        f.Engine.Scenes.Register(0, new SceneBuilder("empty", _ => { }));
+        f.Engine.Scenes.Replace(0);
+        Assert.Null(_ads_manager.Payees.Live(f.Engine, _ads_manager.Payees.LevelManager));
+        Assert.Null(_ads_manager.Payees.Live(f.Engine, "NoSuchScript"));
+    }
+
+    [Fact]
     public void Without_fill_requests_are_logged_and_nothing_else_happens()
     {
         using var g = new AdsGame(fill: false, coins: 40);
