@@ -116,14 +116,16 @@ public sealed partial class _ads_manager : Behaviour
         {
             var runtime = App.Runtime;
             if (!runtime.IsInitialized) runtime.Initialize();
-            var platform = Platform;
-            platform?.Initialize(AdNetwork.Primary);
-            platform?.Initialize(AdNetwork.Secondary);
         }
         catch (Exception e)
         {
-            Drop("start", e);
+            Drop("mobile services start", e);
         }
+        WithPlatform("network start", p =>
+        {
+            p.Initialize(AdNetwork.Primary);
+            p.Initialize(AdNetwork.Secondary);
+        });
     }
 
     private IAdPlatform? Platform => GameObject.Engine.GetService<IAdPlatform>();
