@@ -80,10 +80,8 @@ internal static class ModeCards
         for (var i = -6; i <= 6; i++)
         {
             var bx = W / 2 + i * 70;
-            var t = 4f / (H - vp.Y);
             var top = vp + (new Vector2(bx, H) - vp) * ((horizon + 4 - vp.Y) / (H - vp.Y));
             c.Fill(Shape.Line(top, new Vector2(bx, H), 2.2f, false), Hex("#D9E7F2"), opacity: 0.55f);
-            _ = t;
         }
         // Pillars.
         foreach (var x in new[] { 40f, 320f })
