@@ -181,7 +181,7 @@ internal static class HarborArt
     {
         var y = l.DockY + (l.Height - l.DockY) * 0.62f + 10 * l.TruckScale;
         var s = l.TruckScale;
-        var col = pal.Sunset ? Hex("#FFD54A") : Hex("#FFFFFF");
+        var col = pal.Sunset ? Hex("#FFD54A") : Hex("#F5A800");
         for (var i = 0; i < 3; i++)
         {
             var x = l.TruckX - (28 + i * 26) * s;

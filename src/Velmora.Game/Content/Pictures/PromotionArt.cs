@@ -100,7 +100,7 @@ public static class PromotionArt
         using var c = PictureCanvas.Create($"promo_full_{index}", FullWidth, FullHeight);
         if (index % 2 == 0)
         {
-            HarborArt.Scene(c, Harbor(index), new HarborLayout(FullWidth, FullHeight, 360, 480, new Vector2(560, 220), 46, 620, 1.7f,
+            HarborArt.Scene(c, Harbor(index), new HarborLayout(FullWidth, FullHeight, 350, 468, new Vector2(540, 210), 46, 560, 1.9f,
                 [760, 1140], 1.05f, true, true, 31, CalmTopLeft: true), mirror: index >= 2);
         }
         else
