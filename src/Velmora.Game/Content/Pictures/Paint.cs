@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 
 namespace Velmora.Game.Content.Pictures;
@@ -99,6 +100,7 @@ public sealed class Paint
         return new Vector4(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4[] BuildLut(GradientStop[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
