@@ -24,6 +24,8 @@ public sealed class PictureCanvas : IDisposable
     private readonly Stack<PixelRect> _clipStack = new();
     private readonly List<Edge> _edges = [];
     private float[] _area = [];
+    private int[] _rowLo = [];
+    private int[] _rowHi = [];
     private PixelRect _clip;
 
     public PictureCanvas(Picture target)
@@ -524,6 +526,14 @@ public sealed class PictureCanvas : IDisposable
         var stride = Width + 2;
         var need = stride * (y1 - y0);
         if (_area.Length < need) _area = new float[Math.Max(need, _area.Length * 2)];
+        var rows = y1 - y0;
+        if (_rowLo.Length < rows)
+        {
+            _rowLo = new int[Math.Max(rows, _rowLo.Length * 2)];
+            _rowHi = new int[_rowLo.Length];
+        }
+        _rowLo.AsSpan(0, rows).Fill(int.MaxValue);
+        _rowHi.AsSpan(0, rows).Fill(int.MinValue);
         Span<float> cuts = stackalloc float[4];
         foreach (ref readonly var e in CollectionsMarshal.AsSpan(_edges))
         {
@@ -554,18 +564,20 @@ public sealed class PictureCanvas : IDisposable
                 Accumulate(xa, ya, xb, yb, e.Dir, y0, y1, stride);
             }
         }
-        var colMin = (int)Math.Clamp(MathF.Floor(min.X), cx0, cx1);
-        var colMax = (int)Math.Clamp(MathF.Ceiling(max.X), cx0, cx1);
-        var last = Math.Min(colMax, clip.X1 - 1);
+        var last = clip.X1 - 1;
         var cov = _delta;
         var area = _area;
         for (var y = y0; y < y1; y++)
         {
+            // Past a row's last touched pixel the winding is back to zero, so only the touched span is summed.
+            var lo = _rowLo[y - y0];
+            var hi = _rowHi[y - y0];
+            if (hi < lo) continue;
             var row = area.AsSpan((y - y0) * stride, stride);
             var acc = 0f;
             if (rule == FillRule.NonZero)
             {
-                for (var x = colMin; x <= colMax + 1; x++)
+                for (var x = lo; x <= hi; x++)
                 {
                     acc += row[x];
                     cov[x] = MathF.Min(MathF.Abs(acc), 1);
@@ -573,25 +585,28 @@ public sealed class PictureCanvas : IDisposable
             }
             else
             {
-                for (var x = colMin; x <= colMax + 1; x++)
+                for (var x = lo; x <= hi; x++)
                 {
                     acc += row[x];
                     cov[x] = EvenOdd(MathF.Abs(acc));
                 }
             }
-            row.Slice(colMin, colMax - colMin + 2).Clear();
-            if (last < colMin) continue;
-            if (target.Mask is { } mask)
+            row.Slice(lo, hi - lo + 1).Clear();
+            var end = Math.Min(hi, last);
+            if (end >= lo)
             {
-                var o = (y - target.MaskRect.Y0) * (target.MaskRect.X1 - target.MaskRect.X0) - target.MaskRect.X0;
-                for (var x = colMin; x <= last; x++) mask[o + x] = cov[x];
+                if (target.Mask is { } mask)
+                {
+                    var o = (y - target.MaskRect.Y0) * (target.MaskRect.X1 - target.MaskRect.X0) - target.MaskRect.X0;
+                    for (var x = lo; x <= end; x++) mask[o + x] = cov[x];
+                }
+                else
+                {
+                    CompositeRow(y, lo, end, cov, target.Paint, target.Mode);
+                }
             }
-            else
-            {
-                CompositeRow(y, colMin, last, cov, target.Paint, target.Mode);
-            }
+            Array.Clear(cov, lo, hi - lo + 1);
         }
-        Array.Clear(cov, colMin, colMax - colMin + 2);
     }
 
     private static float EvenOdd(float w)
@@ -608,21 +623,28 @@ public sealed class PictureCanvas : IDisposable
         var yEnd = MathF.Min(bottom, rowY1);
         if (yEnd <= yStart) return;
         var slope = (xBottom - xTop) / (bottom - top);
-        var x = xTop + (yStart - top) * slope;
+        // Stepping adds rounding error; keeping x within the piece keeps it inside the clip (and the buffer).
+        var xMin = MathF.Min(xTop, xBottom);
+        var xMax = MathF.Max(xTop, xBottom);
+        var x = Math.Clamp(xTop + (yStart - top) * slope, xMin, xMax);
         var a = _area;
         var yLast = (int)MathF.Ceiling(yEnd);
         for (var y = (int)yStart; y < yLast; y++)
         {
             var dy = MathF.Min(y + 1, yEnd) - MathF.Max(y, yStart);
-            var xNext = x + slope * dy;
+            var xNext = Math.Clamp(x + slope * dy, xMin, xMax);
             var d = dy * dir;
             var xa = MathF.Min(x, xNext);
             var xb = MathF.Max(x, xNext);
             var row = (y - rowY0) * stride;
+            ref var rlo = ref _rowLo[y - rowY0];
+            ref var rhi = ref _rowHi[y - rowY0];
             var xaFloor = MathF.Floor(xa);
             var ia = (int)xaFloor;
             var xbCeil = MathF.Ceiling(xb);
             var ib = (int)xbCeil;
+            if (ia < rlo) rlo = ia;
+            if (Math.Max(ib, ia + 1) > rhi) rhi = Math.Max(ib, ia + 1);
             if (ib <= ia + 1)
             {
                 // Within one pixel: what lies right of the piece's mid-point is covered.
