@@ -55,13 +55,20 @@ public sealed class RenderBench : IBenchmark
                 Raylib.EndDrawing();
             }
 
-            foreach (var (label, mode) in new[] { ("busy lot, shadow map", ShadowMode.Map), ("busy lot, blob shadows", ShadowMode.Blob), ("busy lot, no shadows", ShadowMode.None) })
+            foreach (var (label, mode, mapSize) in new[]
+            {
+                ("busy lot, shadow map 2048", ShadowMode.Map, 2048),
+                ("busy lot, shadow map 1024", ShadowMode.Map, 1024),
+                ("busy lot, blob shadows", ShadowMode.Blob, 0),
+                ("busy lot, no shadows", ShadowMode.None, 0),
+            })
             {
                 settings.Shadows = mode;
+                settings.ShadowMapSize = Math.Max(mapSize, 256);
                 for (var i = 0; i < 10; i++) Frame(); // uploads and shader warm-up stay out of the figures
                 var busy = Measure(frames, Frame);
                 Report(output, label, busy);
-                output.WriteLine($"render: {label}: {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Culled} culled, {renderer.Stats.ShadowCasters} shadow casters, {renderer.Stats.Particles} particles");
+                output.WriteLine($"render: {label}: {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Triangles} triangles, {renderer.Stats.Culled} culled, {renderer.Stats.ShadowCasters} shadow casters, {renderer.Stats.Particles} particles");
                 output.WriteLine($"render: {label} / empty p50 ratio {Stats.Median(busy) / Math.Max(1e-6, Stats.Median(empty)):F1}x");
             }
         }

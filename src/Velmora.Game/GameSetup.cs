@@ -16,7 +16,14 @@ public static class GameSetup
     public static void Install(Engine engine, GameSettings settings, LaunchRequest? launch = null, string? cacheFolder = null)
     {
         launch ??= new LaunchRequest();
-        if (engine.GetService<ClipRegistry>() is { } clips) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
+        if (engine.GetService<ClipRegistry>() is { } clips)
+        {
+            SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
+            // Sounds are made (or read from the cache) in the background while the window opens.
+            if (cacheFolder is not null) _ = clips.PrefetchAll();
+        }
+        // Likewise the level scenes' HUD pictures and grounds.
+        if (cacheFolder is not null) _ = LevelScene.PrefetchContent();
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
         engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));

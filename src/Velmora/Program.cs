@@ -38,7 +38,7 @@ internal static class Program
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var settings = GameSettings.Load(contentFolder, dataFolder, log);
         using var engine = new Engine(log, seed: Environment.TickCount);
-        engine.SetService<IAudioBackend>(new SilentAudioBackend(engine.Clock));
+        engine.SetService<IAudioBackend>(options.Headless ? new SilentAudioBackend(engine.Clock) : RaylibAudioBackend.Create(log, engine.Clock));
         PlatformServices.Install(engine, new PlatformConfig
         {
             DataFolder = dataFolder,
@@ -52,7 +52,26 @@ internal static class Program
         log.Info($"Velmora started; data in {dataFolder}");
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1") Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
 
-        return options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, sinceStart, dataFolder);
+        var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, sinceStart, dataFolder);
+        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" && PeakResidentMegabytes() is { } peak)
+            Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
+        return code;
+    }
+
+    /// <summary>The process's peak resident set (Linux), for the memory benchmark.</summary>
+    private static double? PeakResidentMegabytes()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            if (line is null) return null;
+            var kb = double.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            return kb / 1024.0;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private static int RunHeadless(Engine engine, HostOptions options)

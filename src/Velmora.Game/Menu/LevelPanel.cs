@@ -72,6 +72,8 @@ public sealed class LevelPanel : Behaviour
             var n = i + 1;
             var pos = new Vector3((i % 5) * 270 - 650, (i / 5) % 2 == 0 ? 240 : -160, 0);
             var item = levelItem.Instantiate(levels.Transform, pos, Quaternion.Identity);
+            // A UI item is placed by its rectangle: the same numbers, relative to the parent's centre.
+            if (item.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(pos.X, pos.Y);
             if (item.Transform.ChildCount > 0 && item.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } label)
                 label.Value = n.ToString(CultureInfo.InvariantCulture);
             var locked = progress < i;

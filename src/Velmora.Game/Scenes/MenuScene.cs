@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Game.Data;
 using Velmora.Game.Menu;
 using Velmora.Game.Rewards;
 using Velmora.Platform.Core;
@@ -99,8 +100,30 @@ public static class MenuScene
         UiFactory.IconButton(c, "about", Icons.Info, new Vector2(-45, row), 76).Bind(() => menu.Buttons("about"));
         UiFactory.IconButton(c, "rates", Icons.Star, new Vector2(45, row), 76).Bind(() => menu.Buttons("rates"));
         UiFactory.IconButton(c, "more", Icons.VideogameAsset, new Vector2(135, row), 76).Bind(() => menu.Buttons("more"));
+        BuildProgressCard(t);
         UiFactory.Button(t, "quit", "QUIT", new Vector2(-120, 60), new Vector2(180, 60), UiButtonStyle.Ghost, Icons.ExitToApp, UiAnchor.BottomRight).Bind(() => menu.Buttons("quit"));
         UiFactory.Label(t, "Hint", "Esc: back   F11: full screen", new Vector2(24, 30), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted, anchor: UiAnchor.BottomLeft).Rect!.Pivot = new Vector2(0, 0.5f);
+    }
+
+    /// <summary>The right side of the main menu: how far the player is in each mode.</summary>
+    private static void BuildProgressCard(Transform t)
+    {
+        var card = UiFactory.Panel(t, "Progress", new Vector2(-330, -50), new Vector2(480, 400), UiAnchor.Right, UiTheme.Surface.WithAlpha(0.82f));
+        var c = card.Transform;
+        UiFactory.Label(c, "Title", "YOUR PROGRESS", new Vector2(0, -44), new Vector2(420, 44), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+        string[] unlockKeys = ["", GameConstant.KEY_UNLOCK_MODE_2, GameConstant.KEY_UNLOCK_MODE_3, GameConstant.KEY_UNLOCK_MODE_4, GameConstant.KEY_UNLOCK_MODE_5];
+        for (var i = 0; i < 5; i++)
+        {
+            var y = 95 - i * 60f;
+            var total = GameConstant.TOTAL_LEVELS[i];
+            var done = Math.Clamp(Prefs.GetInt(GameConstant.KEY_LV[i]), 0, total);
+            var open = i == 0 || Prefs.GetInt(unlockKeys[i]) == 1;
+            UiFactory.Label(c, $"Mode{i + 1}", ModeNames[i], new Vector2(-110, y + 12), new Vector2(200, 30), UiTheme.FontBody, TextAlign.Left, open ? UiTheme.TextPrimary : UiTheme.TextDisabled, bold: true);
+            var count = open ? $"{done} / {total}" : "locked";
+            UiFactory.Label(c, $"Count{i + 1}", count, new Vector2(150, y + 12), new Vector2(120, 30), UiTheme.FontCaption, TextAlign.Right, open ? UiTheme.Accent : UiTheme.TextDisabled);
+            var bar = UiFactory.ProgressBar(c, $"Bar{i + 1}", new Vector2(0, y - 16), new Vector2(420, 12));
+            bar.Value = done / (float)total;
+        }
     }
 
     private static UiPopup Notice(Transform root, string name, string title, string message, Action close)
@@ -178,6 +201,7 @@ public static class MenuScene
         var banner = UiFactory.Image(adBg.Transform, "main_ad_image_mode", new Vector2(8, 0), new Vector2(230, 84), Color.White, UiTheme.RadiusSmall, UiAnchor.Left);
         banner.Rect!.Pivot = new Vector2(0, 0.5f);
         ads.main_ad_image_mode = banner;
+        banner.Picture = ads.ad_sprites_mode[0];
         UiFactory.Label(adBg.Transform, "Promo", "More from Velmora Games", new Vector2(130, 12), new Vector2(300, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
         UiFactory.Label(adBg.Transform, "Get", "Tap to see it in the store", new Vector2(130, -20), new Vector2(300, 30), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted);
         adBg.GameObject.AddComponent<Button>().Bind(ads.Play_links_mode);
@@ -230,6 +254,8 @@ public static class MenuScene
             };
             var adIcon1 = PromoIcon(t, first, new Vector2(170, 60), UiAnchor.BottomLeft, ads.Play_links_levels_1);
             var adIcon2 = PromoIcon(t, second, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels);
+            adIcon1.Picture = ads.ad_sprite_setting[0];
+            adIcon2.Picture = ads.ad_sprite_setting[2];
             switch (mode)
             {
                 case 1: ads.main_ad_icon_levels_1 = adIcon1; ads.main_ad_icon_levels_2 = adIcon2; break;
@@ -345,12 +371,16 @@ public static class MenuScene
         var promo = UiFactory.Image(c, "main_ad_image_settings", new Vector2(-60, 60), new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, UiAnchor.BottomRight);
         promo.GameObject.AddComponent<Button>().Bind(s.OpenAdSetting).TargetGraphic = promo;
         ads.main_ad_image_settings = promo;
+        promo.Picture = ads.ad_sprite_setting[0];
         panel.GameObject.SetActive(false);
     }
 
     private static (Image Option, GameObject Mark) Option(Transform parent, string name, string label, string icon, Vector2 pos, Action choose)
     {
-        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), UiTheme.SurfaceHigh, UiTheme.RadiusMedium);
+        // The settings tint the chosen option opaque white and the other half transparent, so the option's
+        // look lives in its picture and the tint only fades it.
+        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), Color.White, UiTheme.RadiusMedium);
+        img.Picture = SceneArt.OptionCard();
         img.OutlineWidth = 2;
         img.OutlineColor = UiTheme.Stroke;
         img.GameObject.AddComponent<Button>().Bind(choose).TargetGraphic = img;
@@ -378,6 +408,7 @@ public static class MenuScene
         promo.Shadow = true;
         promo.GameObject.AddComponent<Button>().Bind(ads.Play_links_quit).TargetGraphic = promo;
         ads.main_ad_image_quit = promo;
+        promo.Picture = ads.ad_sprites_quit[0];
         UiFactory.Label(b, "Promo", "Try our other games", new Vector2(0, -50), new Vector2(400, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         UiFactory.Button(b, "yes", "QUIT", new Vector2(-120, -120), new Vector2(200, 64), UiButtonStyle.Danger).Bind(() => menu.Buttons("yes"));
         UiFactory.Button(b, "no", "STAY", new Vector2(120, -120), new Vector2(200, 64), UiButtonStyle.Secondary).Bind(() => menu.Buttons("no"));

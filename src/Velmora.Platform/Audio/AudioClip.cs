@@ -3,17 +3,34 @@ namespace Velmora.Platform.Audio;
 /// <summary>Mono 16-bit PCM sound data with a name (its resource path).</summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<short[]> samples;
+
     public AudioClip(string name, short[] samples, int sampleRate = 44100)
     {
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<short[]>(samples);
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples are made on first use (or by <see cref="Prefetch"/> on a pool thread).</summary>
+    public AudioClip(string name, Func<short[]> produce, int sampleRate = 44100)
+    {
+        Name = name;
+        samples = new Lazy<short[]>(produce, LazyThreadSafetyMode.ExecutionAndPublication);
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public short[] Samples { get; }
+
+    /// <summary>The PCM data; the first read of a lazy clip waits for it to be made.</summary>
+    public short[] Samples => samples.Value;
+
+    public bool IsReady => samples.IsValueCreated;
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Makes the samples now, on the calling thread (any thread).</summary>
+    public void Prefetch() => _ = samples.Value;
 
     /// <summary>From float samples in −1..1 (clamped).</summary>
     public static AudioClip FromFloats(string name, ReadOnlySpan<float> samples, int sampleRate = 44100)

@@ -162,3 +162,11 @@ public static class Resources
 
     public static AudioClip? LoadClip(string path) => Clips.Load(path);
 }
+
+/// <summary>Feeds streamed sounds once a frame, after the frame's work.</summary>
+public sealed class AudioPump(Engine engine) : IEngineSystem
+{
+    public int Order => 1000;
+
+    public void AfterLateUpdate() => engine.GetService<IAudioBackend>()?.Update();
+}

@@ -9,6 +9,9 @@ namespace Velmora.Platform.Audio;
 public sealed class ClipRegistry
 {
     private readonly Dictionary<string, Func<AudioClip>> generators = new(StringComparer.Ordinal);
+
+    // Generators may share scratch buffers, so at most one runs at a time, on whichever thread asks first.
+    private readonly object generation = new();
     private readonly Dictionary<string, AudioClip?> loaded = new(StringComparer.Ordinal);
     private readonly string? contentFolder;
     private readonly DeviceLog log;
@@ -34,17 +37,35 @@ public sealed class ClipRegistry
         var clip = FromFile(path);
         if (clip is null && generators.TryGetValue(path, out var gen))
         {
-            try
+            // Generated clips are made lazily: a scene can hold them at once and the samples follow.
+            clip = new AudioClip(path, () =>
             {
-                clip = gen();
-            }
-            catch (Exception e)
-            {
-                log.Error($"Generating clip {path} failed: {e.Message}");
-            }
+                lock (generation)
+                {
+                    try
+                    {
+                        return gen().Samples;
+                    }
+                    catch (Exception e)
+                    {
+                        log.Error($"Generating clip {path} failed: {e.Message}");
+                        return [];
+                    }
+                }
+            });
         }
         loaded[path] = clip;
         return clip;
+    }
+
+    /// <summary>Starts making every registered clip on one pool thread, so the first plays do not wait.</summary>
+    public Task PrefetchAll()
+    {
+        var clips = generators.Keys.Select(Load).Where(c => c is not null).ToArray();
+        return Task.Run(() =>
+        {
+            foreach (var c in clips) c!.Prefetch();
+        });
     }
 
     private AudioClip? FromFile(string path)

@@ -18,6 +18,9 @@ public sealed class HostOptions
     public int Height { get; set; } = 720;
     public bool ShowHelp { get; set; }
 
+    /// <summary>4× multisampling; off helps software OpenGL, which pays for every sample.</summary>
+    public bool Msaa { get; set; } = true;
+
     /// <summary>A timed input script to run (see <see cref="InputScript"/>).</summary>
     public string? ScriptPath { get; set; }
 }
@@ -40,6 +43,7 @@ public static class CommandLine
           --windowed               start in a window (default)
           --fullscreen             start full screen (F11 toggles)
           --size WxH               window size (default 1280x720)
+          --no-msaa                no multisampling (faster on software OpenGL)
           --script FILE            run a timed input script (clicks, keys, screenshots)
           --help                   show this text
         """;
@@ -67,6 +71,9 @@ public static class CommandLine
                     break;
                 case "--windowed":
                     o.Fullscreen = false;
+                    break;
+                case "--no-msaa":
+                    o.Msaa = false;
                     break;
                 case "--fullscreen":
                     o.Fullscreen = true;

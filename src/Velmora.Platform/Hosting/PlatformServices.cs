@@ -40,5 +40,6 @@ public static class PlatformServices
         engine.SetService<IMobileServicesRuntime>(new DesktopMobileRuntime());
         engine.SetService(new ClipRegistry(config.ContentFolder, log));
         if (engine.GetService<IAudioBackend>() is null) engine.SetService<IAudioBackend>(new SilentAudioBackend(engine.Clock));
+        engine.GetOrAddSystem(() => new AudioPump(engine));
     }
 }

@@ -69,7 +69,12 @@ public sealed class WindowHost : IFrameDrawer
     public int Run(string title, Func<bool> quitRequested)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
+        var benchFrames = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1";
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (!benchFrames) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, title);
         if (!IsWindowReady())
         {
@@ -79,7 +84,8 @@ public sealed class WindowHost : IFrameDrawer
         Trace("window open");
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        SetTargetFPS(GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
+        SetTargetFPS(benchFrames ? 0 : GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
+        var frameTimes = new List<double>();
         if (options.Fullscreen == true) ToggleBorderlessWindowed();
 
         IInputSource input = new RaylibInput();
@@ -103,8 +109,16 @@ public sealed class WindowHost : IFrameDrawer
             // The first frame after a stall (minimised window) can be huge; the engine clamps it.
             var dt = first ? 1f / 60f : GetFrameTime();
             first = false;
+            // Frames after the first two seconds, when scenes and caches have settled.
+            if (benchFrames && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000) frameTimes.Add(dt * 1000.0);
             engine.Frame(dt, this);
             if (shotTaken || scriptQuit || quitRequested() || engine.GetService<IDevice>()?.QuitRequested == true) break;
+        }
+        if (benchFrames && frameTimes.Count > 0)
+        {
+            frameTimes.Sort();
+            double P(double q) => frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * (frameTimes.Count - 1)))];
+            Console.WriteLine($"frames: n {frameTimes.Count} p50 {P(0.5):F2} ms p99 {P(0.99):F2} ms max {frameTimes[^1]:F2} ms");
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
@@ -113,6 +127,7 @@ public sealed class WindowHost : IFrameDrawer
 
     void IFrameDrawer.Draw(Engine e)
     {
+        if (!firstFramePresented) Trace("first frame: engine work done");
         foreach (var l in layers) l.BeforeDrawing(e);
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(12, 18, 32, 255));
@@ -136,6 +151,7 @@ public sealed class WindowHost : IFrameDrawer
             var name = Path.Combine(screenshotFolder, $"velmora-{engine.GetService<IDevice>()?.Clock.Now:yyyyMMdd-HHmmss}.png");
             if (Save(name)) engine.Log.Info($"Screenshot saved to {name}");
         }
+        if (!firstFramePresented) Trace("first frame: drawn");
         EndDrawing();
         if (!firstFramePresented)
         {

@@ -14,15 +14,17 @@ public sealed partial class PhysicsWorld
     private readonly List<KeyValuePair<ContactKey, ContactInfo>> ordered = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<Behaviour> receivers = [];
-    private readonly List<Began> began = [];
+    private readonly Dictionary<(ulong, ulong), Touch> stepTouches = [];
     private readonly Dictionary<ContactKey, (int Steps, ContactInfo Info)> lingering = [];
 
     /// <summary>Steps two solid objects must stay apart before their contact exits (0.16 s): longer than the hops of a shoved crate.</summary>
     private const int ContactGraceSteps = 8;
-    private Action<Arbiter>? onBeginCollide;
 
-    /// <summary>A contact that started during a step; kept because a quick knock can start and end inside one step.</summary>
-    private readonly record struct Began(ulong Shape1, ulong Shape2, RigidBody Body1, RigidBody Body2, Vector3 Point, bool HasPoint);
+    /// <summary>Contact points further apart than this (metres) are Jitter looking ahead for a fast body, not a touch.</summary>
+    private const float TouchTolerance = 0.01f;
+
+    /// <summary>A shape pair that touched during a step, with the first touching point.</summary>
+    private readonly record struct Touch(ulong Shape1, ulong Shape2, RigidBody Body1, RigidBody Body2, Vector3 Point);
 
     private enum Phase
     {
@@ -39,34 +41,19 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct ContactInfo(Vector3 Point, Vector3 RelativeVelocity);
 
-    /// <summary>Gathers the pairs touching after this step: solid contacts from Jitter's arbiters, trigger overlaps from our own tests.</summary>
+    /// <summary>Gathers the pairs touching in this step: solid contacts seen at any sub-step, trigger overlaps from our own tests after it.</summary>
     private void CollectContacts()
     {
         (touchedBefore, touching) = (touching, touchedBefore);
         touching.Clear();
 
-        foreach (var b in bindings)
+        foreach (var touch in stepTouches.Values)
         {
-            foreach (var arbiter in b.Body.Contacts)
-            {
-                if (!ReferenceEquals(arbiter.Body1, b.Body)) continue; // each arbiter sits in both bodies' sets
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & 0b1111) == 0) continue;
-                if (!shapeColliders.TryGetValue(cd.Key.Key1, out var c1) || !shapeColliders.TryGetValue(cd.Key.Key2, out var c2)) continue;
-                if (c1.Binding?.Body != arbiter.Body1) (c1, c2) = (c2, c1);
-                var point = FirstContactPoint(ref cd, arbiter.Body1);
-                AddPair(c1, c2, point, PointVelocity(arbiter.Body1, point) - PointVelocity(arbiter.Body2, point), trigger: false);
-            }
+            if (!shapeColliders.TryGetValue(touch.Shape1, out var c1) || !shapeColliders.TryGetValue(touch.Shape2, out var c2)) continue;
+            if (c1.Binding?.Body != touch.Body1) (c1, c2) = (c2, c1);
+            AddPair(c1, c2, touch.Point, PointVelocity(touch.Body1, touch.Point) - PointVelocity(touch.Body2, touch.Point), trigger: false);
         }
-
-        foreach (var knock in began)
-        {
-            if (!shapeColliders.TryGetValue(knock.Shape1, out var c1) || !shapeColliders.TryGetValue(knock.Shape2, out var c2)) continue;
-            if (c1.Binding?.Body != knock.Body1) (c1, c2) = (c2, c1);
-            var point = knock.HasPoint ? knock.Point : OverlapCentre(c1, c2);
-            AddPair(c1, c2, point, PointVelocity(knock.Body1, point) - PointVelocity(knock.Body2, point), trigger: false);
-        }
-        began.Clear();
+        stepTouches.Clear();
 
         if (triggerShapes.Count == 0) return;
         foreach (var b in bindings)
@@ -94,31 +81,40 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Subscribes a new body so contacts that begin inside a step are seen even if they are over by its end.</summary>
-    private void WatchContacts(RigidBody body)
+    /// <summary>
+    /// Runs after every sub-step: notes each shape pair whose contact points meet. Sampling sub-steps catches a
+    /// knock that starts and ends inside one step; the distance check skips the contacts Jitter keeps ahead of fast
+    /// bodies (it may already be braking them), which have not touched yet. Sleeping bodies keep their contacts.
+    /// </summary>
+    private void ScanTouches()
     {
-        onBeginCollide ??= arbiter =>
+        foreach (var b in bindings)
         {
-            ref var cd = ref arbiter.Handle.Data;
-            var hasPoint = (cd.UsageMask & 0b1111) != 0;
-            began.Add(new Began(cd.Key.Key1, cd.Key.Key2, arbiter.Body1, arbiter.Body2, hasPoint ? FirstContactPoint(ref cd, arbiter.Body1) : default, hasPoint));
-        };
-        body.BeginCollide += onBeginCollide;
+            if (b.IsStatic) continue;
+            foreach (var arbiter in b.Body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                var key = (cd.Key.Key1, cd.Key.Key2);
+                if ((cd.UsageMask & 0b1111) == 0 || stepTouches.ContainsKey(key)) continue;
+                if (TouchPoint(ref cd, arbiter.Body1, arbiter.Body2) is { } point)
+                    stepTouches[key] = new Touch(cd.Key.Key1, cd.Key.Key2, arbiter.Body1, arbiter.Body2, point);
+            }
+        }
     }
 
-    private static Vector3 OverlapCentre(Collider a, Collider b)
+    private static Vector3? TouchPoint(ref ContactData cd, RigidBody body1, RigidBody body2)
     {
-        if (a.Shapes.Count == 0 || b.Shapes.Count == 0) return (a.Transform.Position + b.Transform.Position) * 0.5f;
-        return OverlapCentre(a.Shapes[0].WorldBoundingBox, b.Shapes[0].WorldBoundingBox);
-    }
-
-    private static Vector3 FirstContactPoint(ref ContactData cd, RigidBody body1)
-    {
-        Vector3 origin = body1.Position;
-        if ((cd.UsageMask & 1) != 0) return origin + (Vector3)cd.Contact0.RelativePosition1;
-        if ((cd.UsageMask & 2) != 0) return origin + (Vector3)cd.Contact1.RelativePosition1;
-        if ((cd.UsageMask & 4) != 0) return origin + (Vector3)cd.Contact2.RelativePosition1;
-        return origin + (Vector3)cd.Contact3.RelativePosition1;
+        for (var k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            var c = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            Vector3 p1 = body1.Position + c.RelativePosition1;
+            Vector3 p2 = body2.Position + c.RelativePosition2;
+            // Positive when the points have crossed: with body 1 below, the normal points up, into body 2.
+            var depth = Vector3.Dot(p1 - p2, c.Normal);
+            if (depth > -TouchTolerance) return p1;
+        }
+        return null;
     }
 
     private static Vector3 OverlapCentre(JBoundingBox a, JBoundingBox b)

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = 4,
         };
         world.BroadPhaseFilter = new TriggerFilter(triggerShapes);
+        world.PostSubStep += _ => ScanTouches();
     }
 
     /// <summary>The physics of <paramref name="engine"/>, made on first use.</summary>
@@ -196,7 +197,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         var body = world.CreateRigidBody();
         var b = new BodyBinding(body, owner, rb, nextOrder++);
-        WatchContacts(body);
         bindings.Add(b);
         if (rb is null) staticBindings[owner] = b;
         else rb.Binding = b;

@@ -94,8 +94,19 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is { } b ? (Vector3)b.Position : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+    /// <summary>
+    /// Centre of mass in world space, from the Transform: right after a script moves the object it already names the
+    /// new place, so forces added at points around the new pose turn the body by the right amount.
+    /// </summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            var t = Transform;
+            var r = t.Rotation;
+            return t.Position + Vector3.Transform(CenterOfMass, r);
+        }
+    }
 
     /// <summary>Sweeps fast bodies so they do not tunnel through thin walls (costs extra work; for the player car and projectiles).</summary>
     public bool ContinuousCollision

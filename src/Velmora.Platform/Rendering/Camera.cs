@@ -39,6 +39,7 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    private float fieldOfView = 60f;
     private float near = 0.1f;
     private float far = 600f;
 
@@ -49,13 +50,15 @@ public sealed class Camera : Behaviour
         set => fieldOfView = Math.Clamp(float.IsFinite(value) ? value : 60f, 1f, 170f);
     }
 
-    private float fieldOfView = 60f;
-
     /// <summary>Nearest distance drawn, metres (above 0).</summary>
     public float Near
     {
         get => near;
-        set => near = Math.Max(1e-3f, value);
+        set
+        {
+            near = Math.Max(1e-3f, float.IsFinite(value) ? value : 0.1f);
+            if (far <= near) far = near + 1e-3f;
+        }
     }
 
     /// <summary>Farthest distance drawn, metres.</summary>

@@ -29,13 +29,13 @@ public sealed class RenderSystem : IEngineSystem
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
-    /// <summary>Enabled cameras on active objects in drawing order: ascending priority, then the order they were made.</summary>
-    public IReadOnlyList<Camera> CamerasInOrder()
+    /// <summary>Enabled cameras on active objects in drawing order: ascending priority, then the order they were made. A fresh array each call.</summary>
+    public Camera[] CamerasInOrder()
     {
         ordered.Clear();
         foreach (var c in cameras) if (c.IsActiveAndEnabled) ordered.Add(c);
         ordered.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Sequence.CompareTo(b.Sequence));
-        return ordered;
+        return [.. ordered];
     }
 
     /// <summary>The camera tagged "MainCamera", or else the first screen camera in drawing order; null when none is on.</summary>

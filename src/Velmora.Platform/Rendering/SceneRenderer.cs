@@ -13,6 +13,9 @@ public sealed class RenderStats
 {
     public int Views { get; internal set; }
     public int DrawCalls { get; internal set; }
+
+    /// <summary>Triangles sent in the camera views (shadow pass not counted).</summary>
+    public long Triangles { get; internal set; }
     public int Culled { get; internal set; }
     public int ShadowCasters { get; internal set; }
     public int Particles { get; internal set; }
@@ -23,6 +26,7 @@ public sealed class RenderStats
     internal void Reset()
     {
         Views = DrawCalls = Culled = ShadowCasters = Particles = 0;
+        Triangles = 0;
         Shadows = ShadowMode.None;
     }
 }
@@ -43,9 +47,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float BigRadius = 15f;
 
     private readonly GpuCache cache = new();
-    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
+    private readonly Dictionary<RenderTarget, (RenderTexture2D Texture, long LastUsed)> targets = [];
+    private readonly List<RenderTarget> deadTargets = [];
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> transparent = [];
+    private readonly Dictionary<(Material, GpuMesh, bool, bool), int> groupIds = [];
+    private readonly List<float> groupDepth = [];
+    private int[] batchGroups = new int[256];
+    private ulong[] batchLights = new ulong[256];
+    private Matrix4x4[] instances = new Matrix4x4[64];
+    private readonly Dictionary<(GpuMesh, bool), List<Matrix4x4>> casters = [];
+    private readonly List<(GpuMesh, bool)> deadCasters = [];
     private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
@@ -64,8 +76,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RMaterial depthMaterial;
     private RMesh skyMesh;
     private Texture2D white;
-    private Texture2D softDisc;
-    private Texture2D square;
     private LitLocations loc;
     private SkyLocations skyLoc;
 
@@ -99,13 +109,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.Reset();
         var rs = RenderSystem.Of(engine);
         var cameras = rs.CamerasInOrder();
-        RenderShadowMap(rs, rs.MainCamera ?? (cameras.Count > 0 ? cameras[0] : null));
+        RenderShadowMap(rs, rs.MainCamera ?? (cameras.Length > 0 ? cameras[0] : null));
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is not { } target) continue;
             var rt = TargetFor(target);
             Raylib.BeginTextureMode(rt);
-            DrawView(rs, cam, 0, 0, target.Width, target.Height, onScreen: false, 0);
+            DrawView(rs, cam, 0, 0, target.Width, target.Height, onScreen: false);
             Raylib.EndTextureMode();
             target.RenderCount++;
         }
@@ -130,7 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (w <= 0 || h <= 0) continue;
             int gx = (int)(x * sx), gw = (int)MathF.Round(w * sx), gh = (int)MathF.Round(h * sy);
             var gy = fbH - (int)(y * sy) - gh;
-            DrawView(rs, cam, gx, gy, gw, gh, onScreen: true, fbH);
+            DrawView(rs, cam, gx, gy, gw, gh, onScreen: true);
             any = true;
         }
         Rlgl.DisableScissorTest();
@@ -143,6 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         cache.Frame++;
         cache.Sweep();
+        SweepTargets();
     }
 
     /// <summary>The texture a camera drew into, once it has drawn; FBO textures are upside down (draw with a negative source height).</summary>
@@ -151,7 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(target);
         if (targets.TryGetValue(target, out var rt) && target.RenderCount > 0)
         {
-            texture = rt.Texture;
+            texture = rt.Texture.Texture;
             return true;
         }
         texture = default;
@@ -168,11 +179,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- one view ----
 
-    private void DrawView(RenderSystem rs, Camera cam, int gx, int gy, int gw, int gh, bool onScreen, int fbH)
+    /// <summary>One camera into the current framebuffer; (gx, gy, gw, gh) is its rectangle in GL pixels (origin bottom-left).</summary>
+    private void DrawView(RenderSystem rs, Camera cam, int gx, int gy, int gw, int gh, bool onScreen)
     {
-        _ = fbH;
         Stats.Views++;
         var s = rs.Settings;
+        Rlgl.DrawRenderBatchActive(); // 2D drawn earlier must land before this view's clear and viewport
         if (onScreen)
         {
             Rlgl.Viewport(gx, gy, gw, gh);
@@ -209,7 +221,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastReceive = -1;
         lastLights = ulong.MaxValue;
         lastMirrored = false;
-        foreach (var d in opaque) Draw(d);
+        DrawBatched(opaque);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         // The sky goes after the solid things: it sits on the far plane, so only the pixels left open are shaded.
@@ -218,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var d in transparent) Draw(d);
+            for (var i = 0; i < transparent.Count; i++) DrawRun(transparent, i, i + 1, transparent[i].Lights);
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(CullFront);
         }
@@ -329,23 +341,59 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var depth = Vector3.Dot(sphere.Center - camPos, camFwd);
             var world = r.WorldMatrix;
-            var item = new DrawItem(r, mat, cache.Get(mesh), world, depth, lights.Pick(sphere), world.GetDeterminant() < 0);
-            if (mat.IsTransparent) transparent.Add(item);
-            else
+            var gpu = cache.Get(mesh);
+            var mirrored = world.GetDeterminant() < 0;
+            var item = new DrawItem(r, mat, gpu, world, depth, lights.Pick(sphere), mirrored, 0);
+            if (mat.IsTransparent)
             {
-                // Near to far, with the big pieces (ground, walls) last, so the depth test throws away hidden pixels
-                // before they are lit: pixel shading is what a frame costs.
-                opaque.Add(item with { Depth = sphere.Radius > BigRadius ? float.MaxValue : depth });
+                transparent.Add(item);
+                continue;
             }
+            // Draws that can share one instanced call form a group; groups go near to far (by their nearest member),
+            // with the big pieces (ground, walls) last, so the depth test drops hidden pixels before they are lit.
+            var key = (mat, gpu, r.ReceiveShadows, mirrored);
+            if (!groupIds.TryGetValue(key, out var g))
+            {
+                g = groupIds.Count;
+                groupIds[key] = g;
+                groupDepth.Add(float.MaxValue);
+            }
+            var d = sphere.Radius > BigRadius ? float.MaxValue : depth;
+            groupDepth[g] = MathF.Min(groupDepth[g], d);
+            opaque.Add(item with { Depth = d, Group = g });
         }
-        opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        opaque.Sort((a, b) =>
+        {
+            var c = groupDepth[a.Group].CompareTo(groupDepth[b.Group]);
+            if (c == 0) c = a.Group.CompareTo(b.Group);
+            return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+        });
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        groupIds.Clear();
+        groupDepth.Clear();
     }
 
-    private void Draw(in DrawItem d)
+    private void DrawBatched(List<DrawItem> items)
     {
+        if (batchGroups.Length < items.Count)
+        {
+            batchGroups = new int[items.Count * 2];
+            batchLights = new ulong[items.Count * 2];
+        }
+        for (var i = 0; i < items.Count; i++)
+        {
+            batchGroups[i] = items[i].Group;
+            batchLights[i] = items[i].Lights;
+        }
+        Batches.Plan(batchGroups.AsSpan(0, items.Count), batchLights.AsSpan(0, items.Count), (a, b, mask) => DrawRun(items, a, b, mask));
+    }
+
+    /// <summary>Draws items [start, end) — one mesh, one material — as one instanced call per mesh piece.</summary>
+    private void DrawRun(List<DrawItem> items, int start, int end, ulong lightMask)
+    {
+        var d = items[start];
         if (!ReferenceEquals(d.Material, lastMaterial)) Apply(d.Material);
-        if (d.Lights != lastLights) UploadLights(d.Lights);
+        if (lightMask != lastLights) UploadLights(lightMask);
         if (d.Mirrored != lastMirrored)
         {
             // A negative scale turns the winding over once more.
@@ -358,11 +406,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
             lastReceive = receive;
         }
-        var m = RenderMath.ToRaylib(d.World);
+        var n = end - start;
+        if (instances.Length < n) instances = new Matrix4x4[Math.Max(n, instances.Length * 2)];
+        for (var i = 0; i < n; i++) instances[i] = RenderMath.ToRaylib(items[start + i].World);
         foreach (var part in d.Gpu.Parts)
         {
-            Raylib.DrawMesh(part, litMaterial, m);
+            Raylib.DrawMeshInstanced(part, litMaterial, instances, n);
             Stats.DrawCalls++;
+            Stats.Triangles += (long)part.TriangleCount * n;
         }
     }
 
@@ -448,20 +499,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view, proj);
         // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
         Rlgl.SetCullFace(CullFront);
+        foreach (var list in casters.Values) list.Clear();
         foreach (var r in rs.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
             if (!frustum.Intersects(r.WorldSphere)) continue;
             var world = r.WorldMatrix;
-            var mirrored = world.GetDeterminant() < 0;
-            if (mirrored) Rlgl.SetCullFace(CullBack);
-            var m = RenderMath.ToRaylib(world);
-            foreach (var part in cache.Get(mesh).Parts) Raylib.DrawMesh(part, depthMaterial, m);
-            if (mirrored) Rlgl.SetCullFace(CullFront);
+            var key = (cache.Get(mesh), world.GetDeterminant() < 0);
+            if (!casters.TryGetValue(key, out var list)) casters[key] = list = [];
+            list.Add(RenderMath.ToRaylib(world));
             Stats.ShadowCasters++;
         }
+        foreach (var ((gpu, mirrored), list) in casters)
+        {
+            if (list.Count == 0) continue;
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            for (var start = 0; start < span.Length; start += Batches.MaxInstances)
+            {
+                var chunk = span.Slice(start, Math.Min(Batches.MaxInstances, span.Length - start));
+                if (instances.Length < chunk.Length) instances = new Matrix4x4[Math.Max(chunk.Length, instances.Length * 2)];
+                chunk.CopyTo(instances);
+                foreach (var part in gpu.Parts) Raylib.DrawMeshInstanced(part, depthMaterial, instances, chunk.Length);
+            }
+        }
+        Rlgl.SetCullFace(CullFront);
         End3D();
         Rlgl.DisableFramebuffer();
+        // Forget meshes that cast nothing this frame, so freed GPU meshes do not linger as keys.
+        foreach (var (key, list) in casters) if (list.Count == 0) deadCasters.Add(key);
+        foreach (var key in deadCasters) casters.Remove(key);
+        deadCasters.Clear();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         shadowValid = true;
     }
@@ -512,7 +580,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.CheckRenderBatchLimit(4 * 1024);
-        Rlgl.SetTexture(softDisc.Id);
+        var disc = cache.Get(ParticlePictures.SoftDisc).Id;
+        Rlgl.SetTexture(disc);
         Rlgl.Begin((int)DrawMode.Quads);
         var count = 0;
         foreach (var r in rs.Renderers)
@@ -539,7 +608,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.End();
                 Rlgl.SetTexture(0);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.SetTexture(softDisc.Id);
+                Rlgl.SetTexture(disc);
                 Rlgl.Begin((int)DrawMode.Quads);
             }
         }
@@ -594,7 +663,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (n == 0) continue;
             Array.Sort(particleDepth, particleIndex, 0, n);
-            var tex = ps.Texture is { } pic ? cache.Get(pic) : ps.Look == ParticleLook.Square ? square : softDisc;
+            var tex = cache.Get(ps.Texture ?? (ps.Look == ParticleLook.Square ? ParticlePictures.Square : ParticlePictures.SoftDisc));
             if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
             for (var start = 0; start < n; start += 1024)
             {
@@ -653,6 +722,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
         sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        // raylib's instanced draw feeds the per-instance matrix to the attribute in the model-matrix slot.
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
+        depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
         loc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -660,8 +732,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyMaterial = MaterialWith(sky);
         depthMaterial = MaterialWith(depth);
         skyMesh = GpuCache.Upload(MeshBuilder.Sphere(1f, 16, 32, "sky"))[0];
-        softDisc = cache.Get(ParticlePictures.SoftDisc);
-        square = cache.Get(ParticlePictures.Square);
         ready = true;
     }
 
@@ -683,11 +753,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private RenderTexture2D TargetFor(RenderTarget target)
     {
-        if (targets.TryGetValue(target, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        targets[target] = rt;
-        return rt;
+        if (!targets.TryGetValue(target, out var entry))
+        {
+            entry.Texture = Raylib.LoadRenderTexture(target.Width, target.Height);
+            Raylib.SetTextureFilter(entry.Texture.Texture, TextureFilter.Bilinear);
+        }
+        targets[target] = (entry.Texture, cache.Frame);
+        return entry.Texture;
+    }
+
+    /// <summary>Frees the pictures of cameras that stopped drawing a while ago (their scene is gone).</summary>
+    private void SweepTargets()
+    {
+        if (cache.Frame % 120 != 0) return;
+        foreach (var (t, e) in targets) if (cache.Frame - e.LastUsed > 600) deadTargets.Add(t);
+        foreach (var t in deadTargets)
+        {
+            Raylib.UnloadRenderTexture(targets[t].Texture);
+            targets.Remove(t);
+        }
+        deadTargets.Clear();
     }
 
     public void Dispose()
@@ -695,7 +780,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (disposed) return;
         disposed = true;
         if (!ready) return;
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         FreeShadowMap();
         Raylib.UnloadMesh(skyMesh);
@@ -720,7 +805,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new RColor(r, g, b, a);
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights, bool Mirrored);
+    private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights, bool Mirrored, int Group);
 
     private readonly struct LitLocations(Shader s)
     {

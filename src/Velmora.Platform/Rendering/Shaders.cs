@@ -3,15 +3,18 @@ namespace Velmora.Platform.Rendering;
 /// <summary>GLSL 330 sources of the window renderer (desktop OpenGL 3.3; Mesa's software GL runs them too).</summary>
 internal static class Shaders
 {
+    /// <summary>Attribute location of the per-instance model matrix (four slots). Fixed in every instanced shader so the
+    /// mesh's vertex array never has a normal or UV slot turned into an instance slot by another shader.</summary>
+    public const int InstanceLocation = 10;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;           // view x projection: the model matrix comes per instance
         uniform vec4 uvTransform;   // xy tiling, zw offset
         uniform mat4 lightVP;
         out vec3 fragPos;
@@ -21,13 +24,17 @@ internal static class Shaders
         out vec4 fragShadowPos;
         void main()
         {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // The cofactor matrix is the inverse transpose times the determinant: right for non-uniform scale and
+            // cheaper; the determinant's sign keeps normals outward under a mirroring scale.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragColor = vertexColor;
             fragShadowPos = lightVP * wp;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * wp;
         }
         """;
 
@@ -94,7 +101,7 @@ internal static class Shaders
             vec3 v = normalize(camPos - fragPos);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 diffuse = vec3(0.0);
-            vec3 spec = vec3(0.0);
+            vec3 highlight = vec3(0.0);
 
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
@@ -103,7 +110,7 @@ internal static class Shaders
                 float vis = 1.0;
                 if (shadowOn == 1 && receiveShadows == 1) vis = mix(1.0, sunVisibility(n, l), shadowStrength);
                 diffuse += sunColor * ndl * vis;
-                if (shininess > 0.0) spec += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
+                if (shininess > 0.0) highlight += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
             }
 
             for (int i = 0; i < MAX_LIGHTS; i++)
@@ -111,16 +118,17 @@ internal static class Shaders
                 if (i >= lightCount) break;
                 vec3 d = lightPos[i].xyz - fragPos;
                 float dist = length(d);
+                if (dist >= lightPos[i].w) continue;
                 vec3 L = d / max(dist, 1e-4);
                 float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
                 att *= att;
                 if (lightColor[i].w > -1.5) att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-L, lightDir[i].xyz));
                 float nl = max(dot(n, L), 0.0);
                 diffuse += lightColor[i].rgb * nl * att;
-                if (shininess > 0.0 && nl > 0.0) spec += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
+                if (shininess > 0.0 && nl > 0.0) highlight += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
             }
 
-            vec3 color = base.rgb * (ambient + diffuse) + spec + emission;
+            vec3 color = base.rgb * (ambient + diffuse) + highlight + emission;
             if (fogDensity > 0.0)
             {
                 float f = fogDensity * length(camPos - fragPos);
@@ -171,8 +179,9 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

@@ -70,6 +70,15 @@ public static class Icons
     public const string ThumbUp = "\uE8DC";
     public const string Language = "\uE894";
     public const string Download = "\uF090";
+    public const string Map = "\uE55B";
+    public const string List = "\uE896";
+    public const string Cameraswitch = "\uEFEB";
+    public const string ThreeSixty = "\uE577";
+    public const string Garage = "\uF011";
+    public const string Flare = "\uE3E4";
+    public const string ZoomIn = "\uE8FF";
+    public const string ZoomOut = "\uE900";
+    public const string ErrorOutline = "\uE001";
 
     /// <summary>Every icon above, for building the font atlas.</summary>
     public static IReadOnlyList<string> All { get; } = typeof(Icons)

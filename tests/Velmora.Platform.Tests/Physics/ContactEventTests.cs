@@ -45,6 +45,36 @@ public sealed class ContactEventTests
     }
 
     [Fact]
+    public void FastBody_IsHeardOnlyWhenItReallyTouches_AndABounceIsHeardOnce()
+    {
+        using var engine = new Engine();
+        Ground();
+        var wall = new GameObject("wall") { Tag = "walls" };
+        wall.Transform.Position = new Vector3(0, 1, 10);
+        var wallBox = wall.AddComponent<BoxCollider>();
+        wallBox.Size = new Vector3(4, 2, 0.3f);
+        wallBox.Bounciness = 1f;
+        var faller = Box("faller", new Vector3(-5, 20, 0));
+        faller.GetComponent<Rigidbody>()!.ContinuousCollision = true;
+        var landedAt = float.NaN;
+        faller.AddComponent<Probe>().Entered = c => landedAt = faller.Transform.Position.Y;
+        var ball = Box("ball", new Vector3(0, 1.2f, 5));
+        var ballBody = ball.GetComponent<Rigidbody>()!;
+        ballBody.UseGravity = false; // no sweeping: Jitter's look-ahead contacts would eat the bounce
+        ball.GetComponent<BoxCollider>()!.Size = new Vector3(0.3f, 0.3f, 0.3f);
+        ballBody.Velocity = new Vector3(0, 0, 20);
+        var ballLog = ball.AddComponent<ContactLog>();
+
+        Run(engine, 2.5f);
+
+        // Dropped 20 m, it moves 0.4 m a step: heard at the ground, not a step early.
+        Assert.InRange(landedAt, 0.45f, 0.52f);
+        Assert.Equal(1, ballLog.Count("CollisionEnter"));
+        Assert.Equal("walls", ballLog.Events[0].Tag);
+        Assert.True(ballBody.Velocity.Z < -10f, $"ball velocity {ballBody.Velocity}");
+    }
+
+    [Fact]
     public void SolidContact_GoesEnterStayExit_WhenTheBoxIsLiftedAway()
     {
         using var engine = new Engine();

@@ -69,6 +69,24 @@ public sealed class RigidbodyTests
         Assert.Equal(expectedSpeed, rb.Velocity.X, 3); // it does not keep pushing
     }
 
+    [Theory]
+    [InlineData(0f, 4f)]
+    [InlineData(1f, 1.486f)]  // 4 m/s × (1/1.02)^50
+    [InlineData(5f, 0.034f)]  // 4 m/s × (1/1.1)^50
+    public void Drag_SlowsACoastingBody_PerSecondOfDrag(float drag, float speedAfterOneSecond)
+    {
+        using var engine = new Engine();
+        var box = Box("box", new Vector3(0, 5, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(4, 0, 0);
+
+        Run(engine, 1f);
+
+        Assert.Equal(speedAfterOneSecond, rb.Velocity.X, 2);
+    }
+
     [Fact]
     public void ForceAtPosition_SpinsTheBody_AndTorqueImpulseMatchesInertia()
     {

@@ -14,7 +14,7 @@ public sealed class VehicleDeterminismTests
     /// "actual" value from the failure message and paste it here. A change on one machine only points at
     /// platform-dependent maths (a different CPU architecture or runtime can round differently).
     /// </summary>
-    private const ulong GoldenPoseHash = 0xB56A655CB2D952D5UL;
+    private const ulong GoldenPoseHash = 0xAEFE07651EDA6BB1UL;
 
     [Fact]
     public void ScriptedDrive_RepeatsBitForBit_InAFreshEngine()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Vehicle;
@@ -55,6 +56,26 @@ public sealed class VehicleDrivingTests
 
         Assert.InRange(MathF.Abs(car.Speed), MathF.Abs(topSpeed) - 4f, MathF.Abs(topSpeed) + 1f);
         Assert.InRange(car.Rpm, 0.9f, 1f);
+    }
+
+    [Fact]
+    public void CarMovedByHand_WhileDriving_CarriesOnFromTheNewPlace()
+    {
+        using var engine = new Engine();
+        var car = Lot();
+        Run(engine, 1f);
+        Cruise(engine, car, 20f, 3f);
+        car.Throttle = 0.5f;
+
+        // A checkpoint reset: a new pose, the velocity kept.
+        car.Transform.Position = new Vector3(40, 0, -30);
+        car.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Run(engine, 1f);
+
+        Assert.True(Tilt(car) < 3f, $"tilted {Tilt(car):F1}");
+        Assert.True(car.Rigidbody!.AngularVelocity.Length() < 0.5f, $"spinning {car.Rigidbody.AngularVelocity}");
+        Assert.InRange(car.Transform.Position.Y, -0.05f, 0.05f);
+        Assert.InRange(car.Transform.Position.X, 40f, 48f);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Velmora.Platform.Audio;
 
 namespace Velmora.Game.Content.Sounds;
@@ -27,7 +29,7 @@ internal sealed class SoundCache
         var file = Path.Combine(folder, Path.GetFileName(path) + ".wav");
         try
         {
-            if (File.Exists(file) && AudioClip.FromWav(path, File.ReadAllBytes(file)) is { } kept) return kept;
+            if (File.Exists(file) && Read(path, File.ReadAllBytes(file)) is { } kept) return kept;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -48,6 +50,23 @@ internal sealed class SoundCache
             // No cache this run; the clip itself is fine.
         }
         return clip;
+    }
+
+    /// <summary>
+    /// Reads back a file this cache wrote (mono 16-bit at 44.1 kHz, data right after the 44-byte header) in one
+    /// copy; anything else goes through the general WAV reader, which also says no to a broken file.
+    /// </summary>
+    private static AudioClip? Read(string path, byte[] wav)
+    {
+        const int header = 44;
+        var ours = BitConverter.IsLittleEndian && wav.Length >= header && (wav.Length - header) % 2 == 0
+            && wav.AsSpan(0, 4).SequenceEqual("RIFF"u8) && wav.AsSpan(8, 8).SequenceEqual("WAVEfmt "u8)
+            && wav.AsSpan(36, 4).SequenceEqual("data"u8)
+            && BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(20)) == 1 && BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)) == 1
+            && BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)) == 44100 && BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)) == 16
+            && BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)) == wav.Length - header;
+        if (!ours) return AudioClip.FromWav(path, wav);
+        return new AudioClip(path, MemoryMarshal.Cast<byte, short>(wav.AsSpan(header)).ToArray());
     }
 
     private void PruneOldBuilds()

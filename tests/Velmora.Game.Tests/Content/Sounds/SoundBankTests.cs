@@ -131,6 +131,7 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
         SoundBank.RegisterAll(first, dir.Path);
 
         var made = first.Load("Sounds/car1")!;
+        made.Prefetch(); // clips from the registry are made lazily; the file is written when they are
         var folder = Directory.GetDirectories(dir.Path, "sounds-*").Single();
         var file = Path.Combine(folder, "car1.wav");
         Assert.Equal(bank.Clips["Sounds/car1"].Samples, made.Samples);

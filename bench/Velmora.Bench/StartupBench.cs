@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Game;
+using Velmora.Game.Data;
+using Velmora.Platform.Core;
+using Velmora.Platform.Hosting;
+
+namespace Velmora.Bench;
+
+/// <summary>Start-up: headless to the menu with zero delays (in process), and the window's first frame and peak memory (child process).</summary>
+internal sealed class StartupBench : IBenchmark
+{
+    public string Name => "startup";
+    public string Description => "headless launch to scene 2; window first frame and peak RSS (needs DISPLAY)";
+
+    public void Run(bool quick, TextWriter output)
+    {
+        var runs = quick ? 5 : 20;
+        var headless = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            using var engine = new Engine();
+            using var host = new HeadlessHost(engine);
+            PlatformServices.Install(engine, new PlatformConfig { LaunchLinks = false });
+            GameSetup.Install(engine, new GameSettings { SplashSeconds = 0, LoadingSeconds = 0 });
+            var frames = 0;
+            while (engine.Scenes.ActiveIndex != 2 && frames++ < 1000) host.RunFrame();
+            host.RunFrame();
+            headless.Add(sw.Elapsed.TotalMilliseconds);
+            Velmora.Game.Menu.MainMenu.ResetSelection();
+            Velmora.Game.Services.AudioController.ResetInstance();
+        }
+        output.WriteLine($"headless launch to menu (zero delays): first {headless[0]:F1} ms, median of the rest {Stats.Median(headless.Skip(1).ToList()):F1} ms");
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("window figures skipped: no DISPLAY (run under xvfb-run)");
+            return;
+        }
+        var exe = Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
+        var first = new List<double>();
+        var rss = new List<double>();
+        var windowRuns = quick ? 3 : 7;
+        for (var i = 0; i < windowRuns; i++)
+        {
+            var dir = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
+            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "splash_seconds": 0.3, "loading_seconds": 0.3 }""");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { exe, "--data-dir", dir, "--quit-after", "3" }) psi.ArgumentList.Add(a);
+            psi.Environment["VELMORA_TRACE_STARTUP"] = "1";
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            foreach (var line in text.Split('\n'))
+            {
+                if (line.StartsWith("startup: first-frame-ms ", StringComparison.Ordinal)) first.Add(double.Parse(line[24..], CultureInfo.InvariantCulture));
+                if (line.StartsWith("startup: peak-rss-mb ", StringComparison.Ordinal)) rss.Add(double.Parse(line[21..], CultureInfo.InvariantCulture));
+            }
+            Directory.Delete(dir, true);
+        }
+        output.WriteLine($"window process start to first presented frame: median {Stats.Median(first):F0} ms over {first.Count} runs (first run, cold sound cache: {first.FirstOrDefault():F0} ms)");
+        output.WriteLine($"window flow to scene 2, peak RSS: median {Stats.Median(rss):F0} MB");
+    }
+}

@@ -1,0 +1,128 @@
+using Velmora.Platform.Core;
+using Velmora.Platform.Input;
+using Velmora.Platform.UI;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Game.Level;
+
+/// <summary>
+/// Turns the HUD controls, the keyboard and a gamepad into the car's inputs every frame. The keyboard follows
+/// the HUD: a control a tutorial has switched off is off for its keys too. Keys: arrows or WASD drive, Space
+/// is the handbrake, R the gear, C the camera, L the headlights, M the map, Escape pauses.
+/// </summary>
+public sealed class DriveInput : Behaviour
+{
+    /// <summary>Wheel turn while a steer key is held, and its spring back when let go, degrees a second.</summary>
+    private const float KeyWheelRate = 720f;
+    private const float WheelReturnRate = 900f;
+
+    /// <summary>Stick and trigger travel below which a pad reads as idle.</summary>
+    private const float PadDeadZone = 0.15f;
+
+    public VehicleController? vehicle;
+    public HudPedal? gas;
+    public HudPedal? brake;
+    public HudPedal? handbrake;
+    public HudPedal? left;
+    public HudPedal? right;
+    public SteeringWheel? wheel;
+    public Scrollbar? gear;
+    public CameraSwitch? cameras;
+
+    /// <summary>Escape pauses, resumes and closes the settings; off where a back-key handler of its own runs.</summary>
+    public bool handle_back_key = true;
+
+    private bool braking;
+
+    protected override void Update()
+    {
+        var gm = Gmanager.gm;
+        var v = vehicle;
+        if (gm is null || v is null || v.IsDestroyed) return;
+        var pad = Input.Frame;
+        var dt = GameObject.Engine.Clock.UnscaledDeltaTime;
+        var driving = IsShown(gm.rcc_R_hud);
+
+        var throttleKey = Held(Key.Up, Key.W);
+        var brakeKey = Held(Key.Down, Key.S);
+        var gasOn = driving && ImageOn(gm.gas_button);
+        var throttle = gasOn && (gas?.IsHeld == true || throttleKey) ? 1f : 0f;
+        if (gasOn) throttle = MathF.Max(throttle, pad.RightTrigger > PadDeadZone ? pad.RightTrigger : 0f);
+        v.Throttle = throttle;
+
+        var brakeInput = brake?.IsHeld == true || (driving && brakeKey) ? 1f : 0f;
+        brakeInput = MathF.Max(brakeInput, driving && pad.LeftTrigger > PadDeadZone ? pad.LeftTrigger : 0f);
+        v.Brake = brakeInput;
+        var nowBraking = brakeInput > 0.05f;
+        if (nowBraking != braking)
+        {
+            braking = nowBraking;
+            if (braking) gm.brake_on();
+            else gm.brake_of();
+        }
+
+        var handOn = driving && ImageOn(gm.hand_brake);
+        v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
+
+        Steer(gm, v, pad, dt, driving);
+
+        if (driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
+        v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
+        if (driving && (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.West))) cameras?.switch_camera();
+        if (driving && Input.GetKeyDown(Key.L)) gm.Head_lights_on_of();
+        if (IsShown(gm.map_btn) && (Input.GetKeyDown(Key.M) || Input.GetButtonDown(GamepadButton.Back))) gm.map_check();
+        if (handle_back_key && (Input.BackKeyUp || Input.GetButtonDown(GamepadButton.Start))) Back(gm);
+    }
+
+    private void Steer(Gmanager gm, VehicleController v, InputFrame pad, float dt, bool driving)
+    {
+        var keys = 0f;
+        if (driving)
+        {
+            if (Held(Key.Right, Key.D)) keys += 1f;
+            if (Held(Key.Left, Key.A)) keys -= 1f;
+        }
+        var stick = driving && MathF.Abs(pad.LeftStick.X) > PadDeadZone ? pad.LeftStick.X : 0f;
+        if (v.UseSteeringWheel)
+        {
+            if (!ImageOn(gm.steering)) keys = stick = 0f;
+            if (wheel is null)
+            {
+                v.Steer = stick != 0f ? stick : keys;
+                return;
+            }
+            var lockAngle = MathF.Max(wheel.Lock, 1f);
+            if (!wheel.IsHeld)
+            {
+                if (stick != 0f) wheel.Angle = stick * lockAngle;
+                else if (keys != 0f) wheel.Angle = MathUtil.MoveTowards(wheel.Angle, keys * lockAngle, KeyWheelRate * dt);
+                else wheel.Angle = MathUtil.MoveTowards(wheel.Angle, 0f, WheelReturnRate * dt);
+            }
+            v.Steer = wheel.Angle / lockAngle;
+            return;
+        }
+        var buttonsOn = IsShown(gm.left_butn) && ImageOn(gm.left_butn);
+        if (!buttonsOn) keys = stick = 0f;
+        var buttons = (right?.IsHeld == true ? 1f : 0f) - (left?.IsHeld == true ? 1f : 0f);
+        v.Steer = Math.Clamp(buttons + keys + stick, -1f, 1f);
+    }
+
+    private static void Back(Gmanager gm)
+    {
+        if (IsShown(gm.setting_panel)) gm.buttons_func("setting_close");
+        else if (IsShown(gm.pause_panel)) gm.buttons_func("resume");
+        else if (IsShown(gm.pause_btn) && !IsShown(gm.tutorial_panel) && gm.map % 2 == 1) gm.buttons_func("pause");
+    }
+
+    private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
+
+    private static bool IsShown(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    /// <summary>The control is shown and its image (or its button's picture) is on.</summary>
+    private static bool ImageOn(GameObject? go)
+    {
+        if (!IsShown(go)) return false;
+        var g = go!.GetComponent<Button>()?.TargetGraphic ?? go.GetComponent<Graphic>();
+        return g is null || g.Enabled;
+    }
+}

@@ -1,0 +1,70 @@
+using Velmora.Game.Level;
+using Velmora.Game.Menu;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Game.Tests.Level;
+
+/// <summary>A level scene built by the real builder in the headless host, with the level statics put back first.</summary>
+internal sealed class LevelFixture : IDisposable
+{
+    public LevelFixture(ISavedStateStore? store = null)
+    {
+        ResetLevelStatics();
+        Game = new GameFixture(store);
+        Game.Engine.Scenes.CancelPendingLoad();
+    }
+
+    public GameFixture Game { get; }
+    public Engine Engine => Game.Engine;
+    public ISavedStateStore Store => Game.Store;
+    public Gmanager Gm => Gmanager.gm ?? throw new InvalidOperationException("no level manager is live");
+    public GameObject Car => Gm.player!;
+    public Rigidbody Body => Car.GetComponent<Rigidbody>()!;
+    public VehicleController Vehicle => Car.GetComponent<VehicleController>()!;
+
+    /// <summary>Builds the level scene of <paramref name="mode"/> for that level; no frame has run yet (creation and enabling are done).</summary>
+    public Gmanager Build(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
+    {
+        MainMenu.current_mode = mode;
+        MainMenu.currentlevel = level;
+        MainMenu.currnt_car = car;
+        MainMenu.driveside = driveside;
+        MainMenu.car_control = carControl;
+        Engine.Scenes.Replace(mode + 2);
+        return Gm;
+    }
+
+    /// <summary>Builds the level and runs its first frame (the scene start).</summary>
+    public Gmanager Start(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
+    {
+        var gm = Build(mode, level, car, driveside, carControl);
+        Frame();
+        return gm;
+    }
+
+    public void Frame() => Game.Host.RunFrame();
+
+    public void Frames(int n) => Game.Host.RunFrames(n);
+
+    public void Seconds(double s) => Game.Host.RunSeconds(s);
+
+    public static bool Shown(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    public static void ResetLevelStatics()
+    {
+        Gmanager.time_limit = 0f;
+        Gmanager.failcounter = 0;
+        Checkpoints.ResetRevival();
+        ob.obi = null;
+    }
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1f;
+        Game.Dispose();
+        ResetLevelStatics();
+    }
+}

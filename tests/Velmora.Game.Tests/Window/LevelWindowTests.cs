@@ -1,0 +1,40 @@
+namespace Velmora.Game.Tests.Window;
+
+public sealed class LevelWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("velmora-level-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static (byte R, byte G, byte B) At(byte[] px, int w, int x, int y)
+    {
+        var i = (y * w + x) * 4;
+        return (px[i], px[i + 1], px[i + 2]);
+    }
+
+    [SkippableTheory]
+    [InlineData("1:1", false)]
+    [InlineData("4:1", true)]
+    public void A_level_started_from_the_command_line_shows_the_lot_under_its_sky(string level, bool night)
+    {
+        var reason = GameProcess.SkipReason();
+        Skip.If(reason is not null, reason);
+        var shot = Path.Combine(dir, "level.png");
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--level", level, "--car", "2", "--screenshot", shot, "--quit-after", "5");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        var (w, h, px) = GameProcess.ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        Assert.True(GameProcess.DistinctColours(px) > 40, "the level frame looks blank");
+        // Sky above the lot: blue by day, a dark blue at night.
+        var sky = At(px, w, 640, 140);
+        Assert.True(sky.B > sky.R + 20, $"no sky at the top of the frame: {sky}");
+        Assert.Equal(night, sky.B < 90);
+        // The lot's ground between the steering wheel and the pedals: a grey, lighter by day.
+        var ground = At(px, w, 520, 600);
+        Assert.True(Math.Abs(ground.R - ground.B) < 40 && Math.Abs(ground.G - ground.B) < 40, $"no ground under the car: {ground}");
+        Assert.Equal(night, ground.G < 70);
+        var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
+        Assert.Contains("Start function, level: " + (level == "1:1" ? "1" : "41"), log, StringComparison.Ordinal);
+    }
+}
