@@ -42,7 +42,7 @@ public sealed class LevelBuilderTests
         Assert.Equal(level.Checkpoints.Count, lot.Checkpoints.Count);
         Assert.Equal(Count(level, PropKind.Lamp), lot.Lamps.Count);
         Assert.Contains(lot.Walls, w => w.Tag == LevelTags.Wall && w.GetComponent<BoxCollider>() is { IsTrigger: false });
-        Assert.Equal(level.Look is LevelLook.Night or LevelLook.SnowNight, lot.Lamps.All(l => l.Intensity > 0) && lot.NightLight.GameObject.ActiveSelf);
+        Assert.Equal(level.Look is LevelLook.Night or LevelLook.SnowNight, lot.Lamps.All(l => l.Intensity > 0) && lot.NightLight!.GameObject.ActiveSelf);
     }
 
     [Theory]
@@ -75,6 +75,21 @@ public sealed class LevelBuilderTests
         for (var i = 0; i < 3; i++) engine.Frame(0.02f);
         Assert.Contains(lot.Finishes[0].Tag, probe.Touched);
         Assert.DoesNotContain(probe.Touched, solid.Contains);
+    }
+
+    [Fact]
+    public void In_a_scene_the_lot_leaves_lights_ground_and_look_to_the_scene_but_lights_its_lamps_at_night()
+    {
+        using var engine = new Engine();
+        var before = RenderSettings.Of(engine).FogDensity;
+        var lot = LevelBuilder.Build(LevelLibrary.Load(5, 1), null, LevelBuildOptions.InScene);
+        Assert.Equal("Start", lot.Root.Transform.GetChild(0).GameObject.Name);
+        Assert.Null(lot.Sun);
+        Assert.Null(lot.Outside);
+        Assert.Null(lot.Snowfall);
+        Assert.Null(RenderSettings.Of(engine).Sun);
+        Assert.Equal(before, RenderSettings.Of(engine).FogDensity);
+        Assert.All(lot.Lamps, l => Assert.True(l.Intensity > 0));
     }
 
     private static void Place(GameObject car, BuiltLevel lot, LevelPose pose)
