@@ -104,9 +104,9 @@ public sealed class CarDemoTests
             {
                 for (var j = 0; j < cars.Length; j++) cars[j].SetActive(j == i);
                 a.FieldOfView = b.FieldOfView = 30;
-                a.Transform.Position = new Vector3(10f, 0.8f, 0f);
+                a.Transform.Position = new Vector3(12.5f, 0.9f, 0f);
                 a.Transform.LookAt(new Vector3(0, 0.7f, 0));
-                b.Transform.Position = new Vector3(0f, 5.5f, 8.5f);
+                b.Transform.Position = new Vector3(0f, 6.5f, 9.5f);
                 b.Transform.LookAt(new Vector3(0, 0.5f, 0));
                 Shoot(engine, renderer, Path.Combine(dir, $"car-{i:00}-side.png"));
             }
