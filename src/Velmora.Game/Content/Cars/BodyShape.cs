@@ -40,8 +40,21 @@ internal sealed class BodyShape
     public Curve Valley { get; init; } = Curve.Constant(0f);
     public IReadOnlyList<Arch> Arches { get; init; } = [];
 
-    /// <summary>Right half of the section at <paramref name="z"/>, from the bottom centre (x = 0) round to the top centre.</summary>
+    // Placing parts asks for the same stations again and again (surface walks step evenly from the ends).
+    private readonly Dictionary<float, Vector2[]> sections = [];
+
+    /// <summary>Right half of the section at <paramref name="z"/>, from the bottom centre (x = 0) round to the top centre. Do not change the array.</summary>
     public Vector2[] HalfSection(float z)
+    {
+        if (sections.TryGetValue(z, out var cached)) return cached;
+        if (sections.Count > 200_000) sections.Clear();
+        return sections[z] = MakeHalfSection(z);
+    }
+
+    /// <summary>The section for surface queries, on a millimetre grid so that nearby queries share sections.</summary>
+    private Vector2[] QuerySection(float z) => HalfSection(Math.Clamp(MathF.Round(z * 1000f) / 1000f, RearZ, FrontZ));
+
+    private Vector2[] MakeHalfSection(float z)
     {
         var pts = new Vector2[Quarter * 2 + 1];
         float yb = Bottom[z], yt = Top[z], a = HalfWidth[z];
@@ -60,8 +73,10 @@ internal sealed class BodyShape
         // Over a wheel only the points below the arch ceiling move: part of them along the ceiling, the rest up the
         // flank to where the ceiling meets it, so the flank above keeps the very points of its neighbours. With an
         // inner edge the well is a box: the floor runs out to the inner wall, which rises to the ceiling.
+        // Never past the inner edge on the way back over the top: a bonnet lower than the wheel tops stays whole.
+        var inner = ArchInner(z);
         var m = 0;
-        while (m < pts.Length - 1 && pts[m].Y < arch) m++;
+        while (m < pts.Length - 1 && pts[m].Y < arch && (m <= Quarter || pts[m].X > inner)) m++;
         if (m == 0) return pts;
         float lo = -MathF.PI / 2, hi = (m / (float)(Quarter * 2) - 0.5f) * MathF.PI;
         var tKeep = hi;
@@ -73,7 +88,6 @@ internal sealed class BodyShape
         }
         var tArch = hi;
         var xArch = Point(tArch).X;
-        var inner = ArchInner(z);
         if (inner > 0.05f && inner < xArch - 0.05f && m >= 5)
         {
             // Floor height at the inner wall, on the section's own underside.
@@ -138,7 +152,7 @@ internal sealed class BodyShape
     public float SurfaceX(float z, float y)
     {
         if (z > FrontZ || z < RearZ) return float.NaN;
-        var pts = HalfSection(z);
+        var pts = QuerySection(z);
         var best = float.NaN;
         for (var i = 0; i + 1 < pts.Length; i++)
         {
@@ -155,7 +169,7 @@ internal sealed class BodyShape
     public float SurfaceY(float z, float x)
     {
         if (z > FrontZ || z < RearZ) return float.NaN;
-        var pts = HalfSection(z);
+        var pts = QuerySection(z);
         x = MathF.Abs(x);
         for (var i = pts.Length - 1; i > Quarter; i--)
         {
@@ -169,6 +183,9 @@ internal sealed class BodyShape
 
     public bool Contains(float x, float y, float z)
     {
+        // Cheap answers first: beside, above or (away from the wheels) below the station.
+        if (z > FrontZ || z < RearZ || MathF.Abs(x) > HalfWidth[z] || y > Top[z]) return false;
+        if (y < Bottom[z] && ArchHeight(z) == float.NegativeInfinity) return false;
         var sx = SurfaceX(z, y);
         return !float.IsNaN(sx) && MathF.Abs(x) <= sx;
     }
@@ -176,8 +193,9 @@ internal sealed class BodyShape
     /// <summary>Z of the front (or, with <paramref name="rear"/>, the back) surface at (x, y): the first station met walking in from that end.</summary>
     public float EndSurfaceZ(float x, float y, bool rear = false)
     {
-        const float step = 0.005f;
-        var length = MathF.Min(FrontZ - RearZ, 1.6f);
+        const float step = 0.015f;
+        // Lamps and grilles sit near the ends: a point that meets no surface within this reach is off the body.
+        var length = MathF.Min(FrontZ - RearZ, 0.7f);
         var sign = rear ? 1f : -1f;
         var end = rear ? RearZ : FrontZ;
         for (var d = 0f; d < length; d += step)
@@ -186,7 +204,7 @@ internal sealed class BodyShape
             if (d == 0) return end;
             // The surface lies between the last outside step and this one.
             float outside = d - step, inside = d;
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < 10; i++)
             {
                 var m = (outside + inside) * 0.5f;
                 if (Contains(x, y, end + sign * m)) inside = m;
@@ -232,7 +250,9 @@ internal sealed class BodyShape
         for (var i = 0; i + 1 < rings.Count; i++)
         {
             Vector3[] r0 = rings[i], r1 = rings[i + 1];
-            var wall = zs[i + 1] - zs[i] < 0.002f;
+            // The pair of stations at an arch edge: only the part below the ceiling is the well's wall.
+            var edge = zs[i + 1] - zs[i] < 0.002f;
+            var ceiling = MathF.Max(arches[i], arches[i + 1]);
             // The ring runs up the right side and down the left, so this corner order faces outwards, walls of the arches included.
             for (var j = 0; j < r0.Length; j++)
             {
@@ -241,6 +261,7 @@ internal sealed class BodyShape
                 var down = n.LengthSquared() > 1e-14f && Vector3.Normalize(n).Y < -0.6f;
                 var well = arches[i] > float.NegativeInfinity && arches[i + 1] > float.NegativeInfinity
                     && MathF.Max(MathF.Max(r0[j].Y, r0[k].Y), MathF.Max(r1[j].Y, r1[k].Y)) <= MathF.Min(arches[i], arches[i + 1]) + 0.002f;
+                var wall = edge && MathF.Min(MathF.Min(r0[j].Y, r0[k].Y), MathF.Min(r1[j].Y, r1[k].Y)) < ceiling - 0.001f;
                 (wall || down || well ? under : s).Quad(r0[j], r0[k], r1[k], r1[j],
                     new(j / (float)r0.Length, zs[i]), new(k / (float)r0.Length, zs[i]), new(k / (float)r0.Length, zs[i + 1]), new(j / (float)r0.Length, zs[i + 1]));
             }

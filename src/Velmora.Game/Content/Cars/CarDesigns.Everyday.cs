@@ -114,9 +114,9 @@ internal static partial class CarDesigns
                 var x = track / 2 + 0.01f;
                 // Front wings run from the bumper over the wheel into the running board; rear wings from the board over the wheel to the tail.
                 // Round wings over each wheel, fat on top and thin where they meet the running board.
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, -28f, 200f, 14), 0.17f,
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, -12f, 192f, 14), 0.17f,
                     f => 0.03f + 0.15f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, -20f, 210f, 14), 0.18f,
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, -10f, 195f, 14), 0.18f,
                     f => 0.03f + 0.16f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
                 k.Box(Layer.Trim, new Vector3(0.74f, 0.31f, 0f), new Vector3(0.2f, 0.04f, 1.3f), 0.015f, mirror: true, tint: Fittings.Black);
 
@@ -140,7 +140,7 @@ internal static partial class CarDesigns
                 Fittings.Gap(k, -0.3f, 0.36f, 0.94f);
                 Fittings.Handles(k, -0.15f, 0.86f);
                 Fittings.Mirrors(k, 0.5f, new Vector3(0.07f, 0.07f, 0.07f), 0.1f);
-                Fittings.Interior(k, 0.35f, [-0.3f, -0.95f], bench: false);
+                Fittings.Interior(k, 0.35f, [-0.3f, -0.95f], seatHeight: 0.2f, headrests: false);
             },
         };
     }

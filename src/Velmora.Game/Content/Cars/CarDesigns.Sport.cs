@@ -9,7 +9,7 @@ internal static partial class CarDesigns
     /// <summary>4: the purple modern muscle car — long flat bonnet with a scoop, chopped roof, full-width grille with four lamps, wide haunches.</summary>
     private static CarDesign Muscle()
     {
-        const float wb = 2.95f, r = 0.355f, front = 2.425f, rear = -2.325f;
+        const float wb = 2.95f, r = 0.355f, front = 2.4f, rear = -2.3f;
         var body = new BodyShape
         {
             FrontZ = front,
@@ -81,7 +81,7 @@ internal static partial class CarDesigns
     /// <summary>5: the black old-school muscle car — long bonnet with a bulge, fastback roof, full-width grille and tail lamps, chrome bumpers.</summary>
     private static CarDesign OldMuscle()
     {
-        const float wb = 2.9f, r = 0.34f, front = 2.4f, rear = -2.3f;
+        const float wb = 2.9f, r = 0.34f, front = 2.38f, rear = -2.27f;
         var body = new BodyShape
         {
             FrontZ = front,
@@ -129,7 +129,7 @@ internal static partial class CarDesigns
                     k.Lamp(Facing.Front, new(x, 0.67f), Ellipse(0.068f, 0.068f), Fittings.HeadClear, Layer.HeadGlow, lift: 0.02f, bulge: 0.012f);
                 }
                 foreach (var (z, dir, y) in new[] { (front + 0.04f, 1f, 0.42f), (rear - 0.04f, -1f, 0.44f) })
-                    Fittings.Blade(k, Layer.Chrome, [new(-0.95f, y, z - dir * 0.35f), new(-0.85f, y, z - dir * 0.05f), new(0.85f, y, z - dir * 0.05f), new(0.95f, y, z - dir * 0.35f)], 0.05f, 0.03f);
+                    Fittings.Blade(k, Layer.Chrome, [new(-0.88f, y, z - dir * 0.32f), new(-0.8f, y, z - dir * 0.04f), new(0.8f, y, z - dir * 0.04f), new(0.88f, y, z - dir * 0.32f)], 0.05f, 0.03f);
                 Fittings.Plate(k, Facing.Front, 0.3f, 0.22f, 0.05f);
                 Fittings.Scoop(k, 1.9f, 1.3f, 0.38f, 0.05f, mouth: false);
 
@@ -163,7 +163,7 @@ internal static partial class CarDesigns
         {
             FrontZ = front,
             RearZ = rear,
-            Top = C((rear, 0.9f), (rear + 0.08f, 0.96f), (-1.36f, 0.98f), (-0.6f, 0.9f), (0.9f, 0.86f), (1.36f, 0.87f), (1.9f, 0.76f), (2.25f, 0.6f), (front, 0.48f)),
+            Top = C((rear, 0.9f), (rear + 0.08f, 0.96f), (-1.36f, 0.98f), (-0.6f, 0.9f), (0.9f, 0.86f), (1.36f, 0.88f), (1.9f, 0.77f), (2.25f, 0.6f), (front, 0.48f)),
             Valley = C((rear, 0.02f), (-1.7f, 0.04f), (-1.36f, 0.08f), (-0.8f, 0.04f), (0.9f, 0.06f), (1.36f, 0.12f), (2.0f, 0.1f), (front, 0.04f)),
             Bottom = C((rear, 0.3f), (rear + 0.3f, 0.14f), (front - 0.4f, 0.12f), (front, 0.16f)),
             HalfWidth = C((rear, 0.95f), (rear + 0.12f, 1.0f), (-1.36f, 1.025f), (-0.5f, 0.965f), (0.6f, 0.975f), (1.36f, 1.0f), (2.1f, 0.95f), (front, 0.82f)),
@@ -171,7 +171,7 @@ internal static partial class CarDesigns
             UpperRound = Curve.Constant(2.6f),
             LowerRound = Curve.Constant(4f),
             Tumble = Curve.Constant(0.16f),
-            Arches = Wells(wb, r, 0.04f, 1.68f, 0.265f, 0.325f, 0.03f),
+            Arches = Wells(wb, r, 0.04f, 1.68f, 0.265f, 0.315f, 0.01f),
         };
         var cabin = new CabinShape
         {
@@ -190,8 +190,8 @@ internal static partial class CarDesigns
             Track = 1.68f,
             WheelRadius = r,
             TyreWidthFront = 0.265f,
-            TyreWidthRear = 0.325f,
-            RearTrackExtra = 0.03f,
+            TyreWidthRear = 0.315f,
+            RearTrackExtra = 0.01f,
             Mass = 1400f,
             Height = 1.12f,
             HeadLamp = new Vector3(0.68f, 0.62f, 2.25f),
@@ -382,7 +382,7 @@ internal static partial class CarDesigns
         {
             FrontZ = front,
             RearZ = rear,
-            Top = C((rear, 0.95f), (rear + 0.06f, 1.0f), (-1.325f, 1.0f), (-0.6f, 0.92f), (0.8f, 0.84f), (1.325f, 0.82f), (1.9f, 0.72f), (2.2f, 0.6f), (front, 0.52f)),
+            Top = C((rear, 0.95f), (rear + 0.06f, 1.0f), (-1.325f, 1.0f), (-0.6f, 0.92f), (0.8f, 0.85f), (1.325f, 0.88f), (1.9f, 0.76f), (2.2f, 0.62f), (front, 0.52f)),
             Valley = C((rear, 0f), (-1.325f, 0.05f), (0.8f, 0.03f), (1.325f, 0.1f), (2.0f, 0.08f), (front, 0.02f)),
             Bottom = C((rear, 0.3f), (rear + 0.3f, 0.15f), (front - 0.35f, 0.13f), (front, 0.18f)),
             HalfWidth = C((rear, 0.93f), (rear + 0.12f, 0.96f), (-1.325f, 0.97f), (-0.5f, 0.95f), (0.8f, 0.95f), (1.325f, 0.965f), (2.0f, 0.92f), (front, 0.8f)),
@@ -449,7 +449,7 @@ internal static partial class CarDesigns
         {
             FrontZ = front,
             RearZ = rear,
-            Top = C((rear, 0.9f), (rear + 0.1f, 0.96f), (-1.375f, 0.98f), (-0.6f, 0.92f), (0.9f, 0.82f), (1.375f, 0.8f), (2.0f, 0.68f), (2.28f, 0.56f), (front, 0.48f)),
+            Top = C((rear, 0.9f), (rear + 0.1f, 0.96f), (-1.375f, 0.98f), (-0.6f, 0.92f), (0.9f, 0.85f), (1.375f, 0.87f), (2.0f, 0.74f), (2.28f, 0.58f), (front, 0.48f)),
             Valley = C((rear, 0.02f), (-1.375f, 0.07f), (-0.6f, 0.04f), (0.9f, 0.04f), (1.375f, 0.1f), (2.0f, 0.07f), (front, 0.02f)),
             Bottom = C((rear, 0.32f), (rear + 0.35f, 0.15f), (front - 0.4f, 0.13f), (front, 0.17f)),
             HalfWidth = C((rear, 0.88f), (rear + 0.15f, 0.95f), (-1.375f, 0.975f), (-0.5f, 0.94f), (0.8f, 0.95f), (1.375f, 0.965f), (2.0f, 0.91f), (front, 0.78f)),
@@ -516,7 +516,7 @@ internal static partial class CarDesigns
         {
             FrontZ = front,
             RearZ = rear,
-            Top = C((rear, 0.9f), (rear + 0.08f, 0.95f), (-1.35f, 0.98f), (-0.6f, 0.92f), (0.9f, 0.8f), (1.35f, 0.8f), (1.95f, 0.68f), (2.28f, 0.55f), (front, 0.46f)),
+            Top = C((rear, 0.9f), (rear + 0.08f, 0.95f), (-1.35f, 0.98f), (-0.6f, 0.92f), (0.9f, 0.85f), (1.35f, 0.87f), (1.95f, 0.74f), (2.28f, 0.57f), (front, 0.46f)),
             Valley = C((rear, 0.03f), (-1.35f, 0.08f), (-0.6f, 0.05f), (0.9f, 0.05f), (1.35f, 0.12f), (2.0f, 0.08f), (front, 0.02f)),
             Bottom = C((rear, 0.28f), (rear + 0.3f, 0.12f), (front - 0.35f, 0.1f), (front, 0.14f)),
             HalfWidth = C((rear, 0.96f), (rear + 0.12f, 1.0f), (-1.35f, 1.02f), (-0.5f, 0.96f), (0.8f, 0.97f), (1.35f, 1.0f), (2.0f, 0.95f), (front, 0.84f)),
@@ -524,7 +524,7 @@ internal static partial class CarDesigns
             UpperRound = Curve.Constant(3f),
             LowerRound = Curve.Constant(4.5f),
             Tumble = Curve.Constant(0.16f),
-            Arches = Wells(wb, r, 0.06f, 1.7f, 0.265f, 0.345f, 0.03f),
+            Arches = Wells(wb, r, 0.06f, 1.66f, 0.265f, 0.335f, 0.01f),
         };
         var cabin = new CabinShape
         {
@@ -540,11 +540,11 @@ internal static partial class CarDesigns
             Body = body,
             Cabin = cabin,
             Wheelbase = wb,
-            Track = 1.7f,
+            Track = 1.66f,
             WheelRadius = r,
             TyreWidthFront = 0.265f,
-            TyreWidthRear = 0.345f,
-            RearTrackExtra = 0.03f,
+            TyreWidthRear = 0.335f,
+            RearTrackExtra = 0.01f,
             Mass = 1450f,
             Height = 1.15f,
             HeadLamp = new Vector3(0.68f, 0.57f, 2.25f),

@@ -138,7 +138,7 @@ internal static class Fittings
     /// What shows through the glass: a dark floor over the body top inside the cabin, a dashboard, seat backs with
     /// head rests in each row, and a steering wheel on the left.
     /// </summary>
-    public static void Interior(CarKit k, float dashZ, float[] rows, float seatHalfSpread = 0.36f, float seatHeight = 0.34f, bool bench = false)
+    public static void Interior(CarKit k, float dashZ, float[] rows, float seatHalfSpread = 0.36f, float seatHeight = 0.34f, bool bench = false, bool headrests = true)
     {
         if (k.Design.Cabin is not { } cab) return;
         var s = k[Layer.Trim];
@@ -162,7 +162,7 @@ internal static class Fittings
             else
             {
                 k.Box(Layer.Trim, new Vector3(seatHalfSpread, (top + bottom) / 2, z), new Vector3(0.46f, top - bottom, 0.14f), 0.05f, mirror: true, tint: seat);
-                k.Box(Layer.Trim, new Vector3(seatHalfSpread, top + 0.06f, z - 0.02f), new Vector3(0.24f, 0.12f, 0.1f), 0.04f, mirror: true, tint: seat);
+                if (headrests) k.Box(Layer.Trim, new Vector3(seatHalfSpread, top + 0.06f, z - 0.02f), new Vector3(0.24f, 0.12f, 0.1f), 0.04f, mirror: true, tint: seat);
             }
         }
         var wheelAt = new Vector3(-seatHalfSpread, belt + 0.16f, dashZ - 0.25f);
@@ -224,7 +224,7 @@ internal static class Fittings
             foil.Add(new Vector2(-chord / 2 + x * chord, -thickness * 0.25f * Thick(x) + 0.04f * chord * x));
         }
         k.Sweep(layer, [new(-halfSpan, y, z), new(halfSpan, y, z)], _ => foil, Vector3.UnitY, caps: true, crease: 30f);
-        k.Box(Layer.Trim, new Vector3(halfSpan + 0.01f, y + 0.02f, z - 0.02f), new Vector3(0.02f, 0.2f, chord * 1.15f), 0.006f, mirror: true, tint: Charcoal);
+        k.Box(Layer.Trim, new Vector3(halfSpan + 0.01f, y + 0.01f, z - 0.02f), new Vector3(0.02f, 0.13f, chord * 1.1f), 0.01f, mirror: true, tint: Charcoal);
         var deck = k.Body.SurfaceY(z, strutX);
         if (float.IsNaN(deck)) deck = k.Body.Top[z];
         k.Box(Layer.Trim, new Vector3(strutX, (deck + y) / 2, z + 0.02f), new Vector3(0.03f, y - deck + 0.04f, chord * 0.45f), 0.008f, mirror: true, tint: Charcoal);
