@@ -208,4 +208,22 @@ public sealed class LevelSetupTests
         string Param(string name) => start.Parameters.Single(p => p.Name == name).Text!;
         Assert.Equal(("3", "34", "2"), (Param("mode_id"), Param("level_id"), Param("car_id")));
     }
+
+    [Fact]
+    public void A_level_chosen_in_the_menu_opens_the_scene_of_its_mode_with_the_chosen_car_a_second_later()
+    {
+        using var f = new LevelFixture();
+        var menu = f.Game.MenuOnly();
+        Velmora.Game.Menu.MainMenu.current_mode = 3;
+        Velmora.Game.Menu.MainMenu.currnt_car = 4;
+        menu.level_selection(2);
+        f.Seconds(0.9);
+        Assert.Equal(2, f.Engine.Scenes.ActiveIndex);
+        f.Seconds(0.2);
+        Assert.Equal(5, f.Engine.Scenes.ActiveIndex);
+        Assert.Equal(1, f.Gm.t);
+        Assert.Same(f.Gm.car_models[4], f.Car);
+        Assert.True(LevelFixture.Shown(f.Car));
+        Assert.True(LevelFixture.Shown(f.Gm.levels!.Transform.GetChild(1).GameObject));
+    }
 }
