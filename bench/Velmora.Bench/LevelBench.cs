@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Game.Content.Levels;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Every shipped level file: read and check it, and search for a finishing drive. Reports the medians per level and
+/// what the search found, so a level that has grown slow to check (or to load) shows here, not in a test.
+/// </summary>
+internal sealed class LevelBench : IBenchmark
+{
+    public string Name => "levels";
+    public string Description => "level files: read+check and solvability search per level, medians";
+
+    public void Run(bool quick, TextWriter output)
+    {
+        var runs = quick ? 3 : 15;
+        foreach (var (mode, level) in Shipped())
+        {
+            var text = File.ReadAllText(LevelLibrary.PathFor(mode, level));
+            var read = new List<double>();
+            var solve = new List<double>();
+            SolverResult? result = null;
+            for (var i = 0; i < runs; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                var data = LevelReader.Parse(text, $"mode{mode}/level{level:00}.lvl");
+                read.Add(sw.Elapsed.TotalMilliseconds);
+                sw.Restart();
+                result = LevelSolver.Solve(data);
+                solve.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"mode {mode} level {level:00}: read {Stats.Median(read):0.00} ms, solve {Stats.Median(solve):0.0} ms (p90 {Stats.Percentile(solve, 90):0.0}); {result!.Reason}"));
+        }
+    }
+
+    private static IEnumerable<(int Mode, int Level)> Shipped()
+    {
+        for (var mode = 1; mode <= 5; mode++)
+            for (var level = 1; level <= 20; level++)
+                if (LevelLibrary.Exists(mode, level)) yield return (mode, level);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Velmora.Game.Data;
+using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
+
+namespace Velmora.Game.Content.Cars;
+
+/// <summary>
+/// The twelve player cars as procedural models, in the car index order of <see cref="GameConstant.CAR_NAME"/>.
+/// <see cref="Build"/> makes a model: a root named after the car with a <see cref="CarParts"/> component, a "model" pivot
+/// holding the painted "body" whose first child "lights" holds "head_lights", "brake_lights", "revers_light" (all off)
+/// and the "Camera" mount, and four wheels "wheel_fl", "wheel_fr", "wheel_rl", "wheel_rr". Body +Z forward, +Y up,
+/// origin on the ground midway between the axles. Meshes are made once per car index and shared by every model;
+/// materials are shared per car index too, so paint, rims and stickers set on one model show on every model of that car.
+/// Main thread only.
+/// </summary>
+public static class CarModels
+{
+    public const int Count = 12;
+    public const int RimCount = 5;
+
+    private static readonly CarBuild?[] Builds = new CarBuild?[Count];
+    private static readonly CarMaterials?[] Looks = new CarMaterials?[Count];
+
+    /// <summary>Builds a model of car <paramref name="carIndex"/> under <paramref name="parent"/> (in the current engine).</summary>
+    public static GameObject Build(int carIndex, Transform? parent = null)
+    {
+        var build = Meshes(carIndex);
+        var look = MaterialsOf(carIndex);
+        var root = new GameObject(carIndex == 0 ? "Car_Default" : GameConstant.CAR_NAME[carIndex], parent);
+        var model = new GameObject("model", root.Transform);
+        var body = Renderer("body", build.Layer(Layer.Body), look.Body, model.Transform).GameObject;
+        var lights = new GameObject("lights", body.Transform);
+
+        var head = new GameObject("head_lights", lights.Transform);
+        Renderer("lamps", build.Layer(Layer.HeadGlow), look.HeadGlow, head.Transform, shadows: false);
+        if (build.Layer(Layer.HeadBody) is { } pods) Renderer("pods", pods, look.Body, head.Transform);
+        var beam = new GameObject("beam", head.Transform);
+        beam.Transform.LocalPosition = build.Beam;
+        beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
+        var spot = beam.AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.Color = new Color(1f, 0.95f, 0.85f);
+        spot.Intensity = 2.5f;
+        spot.Range = 28f;
+        spot.SpotAngle = 70f;
+        spot.CastShadows = false;
+        head.SetActive(false);
+
+        var brake = new GameObject("brake_lights", lights.Transform);
+        Renderer("lamps", build.Layer(Layer.BrakeGlow), look.BrakeGlow, brake.Transform, shadows: false);
+        brake.SetActive(false);
+        var reverse = new GameObject("revers_light", lights.Transform);
+        Renderer("lamps", build.Layer(Layer.ReverseGlow), look.ReverseGlow, reverse.Transform, shadows: false);
+        reverse.SetActive(false);
+
+        var camera = new GameObject("Camera", lights.Transform);
+        camera.Transform.LocalPosition = build.CameraMount;
+        camera.Transform.LocalRotation = MathUtil.LookRotation(build.CameraTarget - build.CameraMount, Vector3.UnitY);
+        camera.SetActive(false);
+
+        Renderer("glass", build.Layer(Layer.Glass), look.Glass, body.Transform, shadows: false);
+        Renderer("trim", build.Layer(Layer.Trim), look.Trim, body.Transform);
+        Renderer("chrome", build.Layer(Layer.Chrome), look.Chrome, body.Transform);
+        Renderer("lenses", build.Layer(Layer.Lens), look.Lens, body.Transform, shadows: false);
+        Renderer("decal", build.Layer(Layer.Decal), look.Decal, body.Transform, shadows: false);
+
+        var rimMeshes = RimMeshes(carIndex, look.RimStyle);
+        var wheels = new Transform[4];
+        var rims = new MeshRenderer[4];
+        string[] names = ["wheel_fl", "wheel_fr", "wheel_rl", "wheel_rr"];
+        for (var i = 0; i < 4; i++)
+        {
+            bool front = i < 2, left = i % 2 == 0;
+            var wheel = new GameObject(names[i], root.Transform);
+            wheel.Transform.LocalPosition = build.Design.WheelCentre(front, left);
+            // The pieces face +X; a left wheel turns them round so its face looks outwards.
+            var turn = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+            Renderer("tyre", front ? build.TyreFront : build.TyreRear, look.Tyre, wheel.Transform).Transform.LocalRotation = turn;
+            rims[i] = Renderer("rim", rimMeshes[front ? 0 : 1], look.Rim, wheel.Transform);
+            rims[i].Transform.LocalRotation = turn;
+            wheels[i] = wheel.Transform;
+        }
+        root.AddComponent(new CarParts(carIndex, look, build.Spec, wheels, rims, lights.Transform, look.RimStyle));
+        return root;
+    }
+
+    /// <summary>The shared materials of the car that <paramref name="carRoot"/> is a model of.</summary>
+    public static CarMaterials MaterialsOf(GameObject carRoot)
+    {
+        ArgumentNullException.ThrowIfNull(carRoot);
+        return PartsOf(carRoot).Materials;
+    }
+
+    /// <summary>The shared materials of car <paramref name="carIndex"/>, made on first use.</summary>
+    public static CarMaterials MaterialsOf(int carIndex)
+    {
+        CheckIndex(carIndex);
+        if (Looks[carIndex] is { } look) return look;
+        var d = CarDesigns.Get(carIndex);
+        look = new CarMaterials(carIndex, d.Paint, d.Finish);
+        ApplyRimFinish(look, d.StockRim, RimStyle.Stock);
+        Looks[carIndex] = look;
+        return look;
+    }
+
+    public static CarSpec SpecOf(int carIndex) => Meshes(carIndex).Spec;
+
+    /// <summary>The car's own body colour.</summary>
+    public static Color DefaultPaint(int carIndex)
+    {
+        CheckIndex(carIndex);
+        return CarDesigns.Get(carIndex).Paint;
+    }
+
+    /// <summary>Palette colour <paramref name="colorIndex"/> of the garage (see <see cref="Paints"/>).</summary>
+    public static Color Paint(int colorIndex) => Paints.Colour(colorIndex);
+
+    /// <summary>Paints the car with palette colour <paramref name="colorIndex"/> and its finish; an index outside the palette changes nothing.</summary>
+    public static void SetPaint(GameObject car, int colorIndex)
+    {
+        var look = MaterialsOf(car);
+        if (colorIndex is < 0 or >= Paints.Count) return;
+        var finish = Paints.Finish(colorIndex);
+        look.Body.Color = Paints.Colour(colorIndex);
+        look.Body.Shininess = finish.Shininess;
+        look.Body.Specular = finish.Specular;
+        look.PaintIndex = colorIndex;
+    }
+
+    /// <summary>Fits wheel design <paramref name="rim"/> (0 to <see cref="RimCount"/> − 1, see <see cref="RimStyle"/>) to every model of the car; other values change nothing.</summary>
+    public static void SetRim(GameObject car, int rim)
+    {
+        var parts = PartsOf(car);
+        if (rim is < 0 or >= RimCount) return;
+        var style = (RimStyle)rim;
+        ApplyRimFinish(parts.Materials, RimDesign.ForStyle(style, CarDesigns.Get(parts.CarIndex).StockRim), style);
+        parts.RefreshRims();
+    }
+
+    /// <summary>Puts sticker <paramref name="sticker"/> (0 none, up to <see cref="Stickers.Count"/> − 1) on the doors and bonnet of every model of the car; other values change nothing.</summary>
+    public static void SetSticker(GameObject car, int sticker)
+    {
+        var look = MaterialsOf(car);
+        if (sticker is < 0 or >= Stickers.Count) return;
+        look.Decal.Texture = Stickers.Picture(sticker);
+        look.Sticker = sticker;
+    }
+
+    /// <summary>Puts car <paramref name="carIndex"/> back to its own paint, stock wheels and no sticker.</summary>
+    public static void ResetLook(int carIndex)
+    {
+        var look = MaterialsOf(carIndex);
+        var d = CarDesigns.Get(carIndex);
+        look.Body.Color = d.Paint;
+        look.Body.Shininess = d.Finish.Shininess;
+        look.Body.Specular = d.Finish.Specular;
+        look.PaintIndex = -1;
+        look.Decal.Texture = Stickers.Picture(0);
+        look.Sticker = 0;
+        ApplyRimFinish(look, d.StockRim, RimStyle.Stock);
+    }
+
+    /// <summary>Front and rear rim meshes of <paramref name="style"/> for car <paramref name="carIndex"/>.</summary>
+    internal static Mesh[] RimMeshes(int carIndex, RimStyle style)
+    {
+        var b = Meshes(carIndex);
+        var d = RimDesign.ForStyle(style, b.Design.StockRim);
+        return [Wheels.Rim(d, b.Design.WheelRadius, b.Design.TyreWidthFront), Wheels.Rim(d, b.Design.WheelRadius, b.Design.TyreWidthRear)];
+    }
+
+    internal static CarBuild Meshes(int carIndex)
+    {
+        CheckIndex(carIndex);
+        return Builds[carIndex] ??= CarBuild.Make(carIndex, CarDesigns.Get(carIndex));
+    }
+
+    private static void ApplyRimFinish(CarMaterials look, RimDesign design, RimStyle style)
+    {
+        look.Rim.Color = Color.White;
+        look.Rim.Shininess = design.Shininess;
+        look.Rim.Specular = design.Specular;
+        look.RimStyle = style;
+    }
+
+    private static CarParts PartsOf(GameObject car)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        return car.GetComponent<CarParts>() ?? throw new ArgumentException($"{car.Name} is not the root of a car model.", nameof(car));
+    }
+
+    private static void CheckIndex(int carIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(carIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(carIndex, Count);
+    }
+
+    private static MeshRenderer Renderer(string name, Mesh? mesh, Material material, Transform parent, bool shadows = true)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows });
+    }
+}

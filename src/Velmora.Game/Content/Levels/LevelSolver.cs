@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Velmora.Game.Content.Levels;
+
+/// <summary>The car a level must admit: footprint (metres) and the tightest turn of its centre (metres).</summary>
+public sealed record SolverCar(float Width = 1.9f, float Length = 4.5f, float TurnRadius = 5.5f);
+
+/// <summary>What the solver found: whether the level can be finished, why not, and the poses of the drive it found.</summary>
+public sealed record SolverResult(bool Ok, string Reason, IReadOnlyList<LevelPose> Path, int Expanded);
+
+/// <summary>
+/// Checks that a level can be finished: a search over car poses (x, z, heading) for a car-sized footprint that
+/// drives forward and in reverse on arcs no tighter than its turning radius, from the start through every stage
+/// zone in order into a finish bay, deep enough to touch the finish trigger. The car must keep 5 cm off anything
+/// solid, grass, kerbs and mines on the way (exact rectangle tests). Platforms are treated as solid (the search does
+/// not ride them).
+/// Plain CPU work, any thread.
+/// </summary>
+public static class LevelSolver
+{
+    private const float Step = 0.8f;          // length of one move, metres
+    private const float SubStep = 0.2f;       // footprint checks along a move, metres
+    private const float CellSize = 0.25f;     // closed-set resolution, metres
+    private const int Headings = 72;          // closed-set resolution, 5 degrees
+    private const int MaxExpanded = 1_500_000;
+
+    public static (bool Ok, string Reason) Check(LevelData level)
+    {
+        var r = Solve(level);
+        return (r.Ok, r.Reason);
+    }
+
+    public static SolverResult Solve(LevelData level, SolverCar? car = null)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        car ??= new SolverCar();
+        var grid = new Clearance(level, car);
+        var search = new Search(level, car, grid);
+        return search.Run();
+    }
+
+    /// <summary>
+    /// Everything the car may not touch as rectangles (wall, kerb and grass cells merged into blocks, solid things,
+    /// mines, the ground beyond the map), bucketed on a 2 m grid, and the exact footprint test against them.
+    /// </summary>
+    private sealed class Clearance
+    {
+        private const float Bucket = 2f;
+        private const float Margin = 0.05f;
+        private readonly List<Footprint> obstacles = [];
+        private readonly List<int>[] buckets;
+        private readonly int[] seen;
+        private readonly int bx;
+        private readonly int bz;
+        private readonly SolverCar car;
+        private int stamp;
+
+        public Clearance(LevelData level, SolverCar car)
+        {
+            this.car = car;
+            float w = level.Width, d = level.Depth;
+            foreach (var (c0, r0, c1, r1) in OffLotBlocks(level))
+            {
+                float x0 = c0, x1 = c1 + 1, z0 = level.Depth - 1 - r1, z1 = level.Depth - r0;
+                obstacles.Add(new Footprint(new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0, 0f));
+            }
+            foreach (var p in level.Props)
+                if (p.IsSolid || p.Kind == PropKind.Mine) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            foreach (var p in level.Platforms) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            // Off the map is off the lot.
+            obstacles.Add(new Footprint(new Vector2(w * 0.5f, -5f), w + 20f, 10f, 0f));
+            obstacles.Add(new Footprint(new Vector2(w * 0.5f, d + 5f), w + 20f, 10f, 0f));
+            obstacles.Add(new Footprint(new Vector2(-5f, d * 0.5f), 10f, d + 20f, 0f));
+            obstacles.Add(new Footprint(new Vector2(w + 5f, d * 0.5f), 10f, d + 20f, 0f));
+
+            bx = (int)MathF.Ceiling(w / Bucket) + 2;
+            bz = (int)MathF.Ceiling(d / Bucket) + 2;
+            buckets = new List<int>[bx * bz];
+            for (var i = 0; i < buckets.Length; i++) buckets[i] = [];
+            seen = new int[obstacles.Count];
+            for (var k = 0; k < obstacles.Count; k++)
+            {
+                var (min, max) = obstacles[k].Bounds();
+                var (i0, j0) = BucketOf(min);
+                var (i1, j1) = BucketOf(max);
+                for (var j = j0; j <= j1; j++)
+                    for (var i = i0; i <= i1; i++) buckets[j * bx + i].Add(k);
+            }
+        }
+
+        public bool Free(float x, float z, float yaw)
+        {
+            var f = new Footprint(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, yaw * Platform.Core.MathUtil.Rad2Deg);
+            var (min, max) = f.Bounds();
+            var (i0, j0) = BucketOf(min);
+            var (i1, j1) = BucketOf(max);
+            stamp++;
+            for (var j = j0; j <= j1; j++)
+                for (var i = i0; i <= i1; i++)
+                    foreach (var k in buckets[j * bx + i])
+                    {
+                        if (seen[k] == stamp) continue;
+                        seen[k] = stamp;
+                        if (f.Overlaps(obstacles[k], 0f)) return false;
+                    }
+            return true;
+        }
+
+        private (int I, int J) BucketOf(Vector2 p) =>
+            (Math.Clamp((int)MathF.Floor(p.X / Bucket) + 1, 0, bx - 1), Math.Clamp((int)MathF.Floor(p.Y / Bucket) + 1, 0, bz - 1));
+
+        /// <summary>Wall, kerb and grass cells merged into rectangles: runs along each row, grown down while the rows below match.</summary>
+        private static IEnumerable<(int C0, int R0, int C1, int R1)> OffLotBlocks(LevelData level)
+        {
+            bool Pick(int c, int r) => level.TerrainAt(c, r) != Terrain.Paved;
+            var used = new bool[level.Depth, level.Width];
+            for (var r = 0; r < level.Depth; r++)
+                for (var c = 0; c < level.Width; c++)
+                {
+                    if (used[r, c] || !Pick(c, r)) continue;
+                    var c1 = c;
+                    while (c1 + 1 < level.Width && !used[r, c1 + 1] && Pick(c1 + 1, r)) c1++;
+                    var r1 = r;
+                    while (r1 + 1 < level.Depth && Enumerable.Range(c, c1 - c + 1).All(cc => !used[r1 + 1, cc] && Pick(cc, r1 + 1))) r1++;
+                    for (var rr = r; rr <= r1; rr++)
+                        for (var cc = c; cc <= c1; cc++) used[rr, cc] = true;
+                    yield return (c, r, c1, r1);
+                }
+        }
+    }
+
+    private readonly record struct Node(float X, float Z, float Yaw, int Stage, int Dir, float G, int Parent);
+
+    /// <summary>Hybrid A*: continuous poses, a closed set of 0.25 m × 5° cells per stage, moves of 0.8 m.</summary>
+    private sealed class Search
+    {
+        private readonly LevelData level;
+        private readonly SolverCar car;
+        private readonly Clearance grid;
+        private readonly List<Node> nodes = [];
+        private readonly Dictionary<long, float> best = [];
+        private readonly PriorityQueue<int, float> open = new();
+        private readonly Footprint[] stageZones;
+        private readonly (Footprint Bay, Footprint Trigger)[] bays;
+        private readonly float[] remaining;
+        private readonly float[] closest;
+
+        public Search(LevelData level, SolverCar car, Clearance grid)
+        {
+            this.level = level;
+            this.car = car;
+            this.grid = grid;
+            stageZones = [.. level.Stages.Select(s => new Footprint(s.Pose, s.Width, s.Length))];
+            bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
+            // Straight-line distance still to go from each stage's target to the end, for the heuristic.
+            remaining = new float[stageZones.Length + 1];
+            for (var k = stageZones.Length - 1; k >= 0; k--)
+                remaining[k] = remaining[k + 1] + Vector2.Distance(stageZones[k].Centre, Target(k + 1));
+            closest = [.. Enumerable.Repeat(float.MaxValue, stageZones.Length + 1)];
+        }
+
+        private Vector2 Target(int stage) =>
+            stage < stageZones.Length ? stageZones[stage].Centre : bays.OrderBy(b => Vector2.DistanceSquared(b.Bay.Centre, stage == 0 ? new Vector2(level.Start.X, level.Start.Z) : stageZones[stage - 1].Centre)).First().Bay.Centre;
+
+        private float Heuristic(float x, float z, int stage)
+        {
+            var d = stage < stageZones.Length
+                ? Vector2.Distance(new Vector2(x, z), stageZones[stage].Centre) + remaining[stage]
+                : bays.Min(b => Vector2.Distance(new Vector2(x, z), b.Bay.Centre));
+            return d;
+        }
+
+        public SolverResult Run()
+        {
+            var s = level.Start;
+            var yaw0 = s.Yaw * Platform.Core.MathUtil.Deg2Rad;
+            if (!grid.Free(s.X, s.Z, yaw0))
+                return new SolverResult(false, "the car does not fit at the start", [], 0);
+            var stage0 = AdvanceStage(0, s.X, s.Z);
+            Push(new Node(s.X, s.Z, yaw0, stage0, 0, 0f, -1));
+            var expanded = 0;
+            while (open.TryDequeue(out var index, out _))
+            {
+                var n = nodes[index];
+                if (best.TryGetValue(Key(n), out var g) && g < n.G) continue;
+                if (n.Stage == stageZones.Length && Parked(n.X, n.Z, n.Yaw))
+                    return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"finishable: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
+                if (++expanded > MaxExpanded) break;
+                foreach (var dir in (ReadOnlySpan<int>)[1, -1])
+                    foreach (var steer in (ReadOnlySpan<int>)[0, -1, 1])
+                        Expand(index, n, dir, steer);
+            }
+            return new SolverResult(false, Failure(expanded), [], expanded);
+        }
+
+        private string Failure(int expanded)
+        {
+            var reached = Array.FindLastIndex(closest, c => c < float.MaxValue);
+            var to = reached < stageZones.Length ? $"stage {level.Stages[reached].Index}" : "the finish";
+            var from = reached == 0 ? "the start" : $"stage {level.Stages[reached - 1].Index}";
+            var near = string.Create(CultureInfo.InvariantCulture, $"{closest[reached]:0.0}");
+            var why = expanded > MaxExpanded ? $"the search gave up after {MaxExpanded} poses" : $"no car-sized path from {from} to {to}";
+            return $"{why}; the car got within {near} m of {to}";
+        }
+
+        private void Expand(int parent, Node n, int dir, int steer)
+        {
+            var curvature = steer / car.TurnRadius;
+            float x = n.X, z = n.Z, yaw = n.Yaw;
+            var stage = n.Stage;
+            var steps = (int)MathF.Round(Step / SubStep);
+            for (var i = 0; i < steps; i++)
+            {
+                var ds = dir * SubStep;
+                if (steer == 0)
+                {
+                    x += ds * MathF.Sin(yaw);
+                    z += ds * MathF.Cos(yaw);
+                }
+                else
+                {
+                    var yaw1 = yaw + curvature * ds;
+                    x += (MathF.Cos(yaw) - MathF.Cos(yaw1)) / curvature;
+                    z += (MathF.Sin(yaw1) - MathF.Sin(yaw)) / curvature;
+                    yaw = yaw1;
+                }
+                if (!grid.Free(x, z, yaw)) return;
+                stage = AdvanceStage(stage, x, z);
+            }
+            var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
+            Push(new Node(x, z, yaw, stage, dir, n.G + cost, parent));
+        }
+
+        private int AdvanceStage(int stage, float x, float z)
+        {
+            while (stage < stageZones.Length && stageZones[stage].Contains(new Vector2(x, z))) stage++;
+            return stage;
+        }
+
+        private bool Parked(float x, float z, float yaw)
+        {
+            var f = new Footprint(new Vector2(x, z), car.Width, car.Length, yaw * Platform.Core.MathUtil.Rad2Deg);
+            // The driven car's collider is a little shorter than its body: it must reach well into the trigger.
+            var reach = f with { Length = f.Length - 0.6f };
+            foreach (var (bay, trigger) in bays)
+                if (bay.Holds(f) && reach.Overlaps(trigger, 0f)) return true;
+            return false;
+        }
+
+        private void Push(Node n)
+        {
+            var key = Key(n);
+            if (best.TryGetValue(key, out var g) && g <= n.G) return;
+            best[key] = n.G;
+            nodes.Add(n);
+            var h = Heuristic(n.X, n.Z, n.Stage);
+            var toTarget = h - (n.Stage < stageZones.Length ? remaining[n.Stage] : 0f);
+            if (toTarget < closest[n.Stage]) closest[n.Stage] = toTarget;
+            open.Enqueue(nodes.Count - 1, n.G + 1.2f * h);
+        }
+
+        private static long Key(Node n)
+        {
+            var ix = (long)MathF.Floor(n.X / CellSize);
+            var iz = (long)MathF.Floor(n.Z / CellSize);
+            var turn = n.Yaw / MathF.Tau;
+            var ih = (long)MathF.Round((turn - MathF.Floor(turn)) * Headings) % Headings;
+            return (((ix * 4096 + iz) * Headings + ih) * 64) + n.Stage;
+        }
+
+        private List<LevelPose> PathTo(int index)
+        {
+            var path = new List<LevelPose>();
+            for (var i = index; i >= 0; i = nodes[i].Parent)
+                path.Add(new LevelPose(nodes[i].X, nodes[i].Z, nodes[i].Yaw * Platform.Core.MathUtil.Rad2Deg));
+            path.Reverse();
+            return path;
+        }
+    }
+}
