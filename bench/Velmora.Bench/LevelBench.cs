@@ -1,17 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velmora.Game.Content.Levels;
+using Velmora.Platform.Core;
 
 namespace Velmora.Bench;
 
 /// <summary>
-/// Every shipped level file: read and check it, and search for a finishing drive. Reports the medians per level and
-/// what the search found, so a level that has grown slow to check (or to load) shows here, not in a test.
+/// Every shipped level file: read and check it, build the lot headless (meshes, colliders, lights), and search for a
+/// finishing drive. Reports the medians per level and what the search found, so a level that has grown slow to
+/// check, load or build shows here, not in a test.
 /// </summary>
 internal sealed class LevelBench : IBenchmark
 {
     public string Name => "levels";
-    public string Description => "level files: read+check and solvability search per level, medians";
+    public string Description => "level files: read+check, headless build and solvability search per level, medians";
 
     public void Run(bool quick, TextWriter output)
     {
@@ -20,19 +22,28 @@ internal sealed class LevelBench : IBenchmark
         {
             var text = File.ReadAllText(LevelLibrary.PathFor(mode, level));
             var read = new List<double>();
+            var build = new List<double>();
             var solve = new List<double>();
+            var objects = 0;
             SolverResult? result = null;
             for (var i = 0; i < runs; i++)
             {
                 var sw = Stopwatch.StartNew();
                 var data = LevelReader.Parse(text, $"mode{mode}/level{level:00}.lvl");
                 read.Add(sw.Elapsed.TotalMilliseconds);
+                using (var engine = new Engine())
+                {
+                    sw.Restart();
+                    LevelBuilder.Build(data);
+                    build.Add(sw.Elapsed.TotalMilliseconds);
+                    objects = engine.Objects.Count;
+                }
                 sw.Restart();
                 result = LevelSolver.Solve(data);
                 solve.Add(sw.Elapsed.TotalMilliseconds);
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"mode {mode} level {level:00}: read {Stats.Median(read):0.00} ms, solve {Stats.Median(solve):0.0} ms (p90 {Stats.Percentile(solve, 90):0.0}); {result!.Reason}"));
+                $"mode {mode} level {level:00}: read {Stats.Median(read):0.00} ms, build {Stats.Median(build):0.0} ms ({objects} objects), solve {Stats.Median(solve):0.0} ms (p90 {Stats.Percentile(solve, 90):0.0}); {result!.Reason}"));
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class PictureBench : IBenchmark
         Parallel.Invoke(menu);
         var all = Stopwatch.GetElapsedTime(together).TotalMilliseconds;
         output.WriteLine($"cold_splash_and_logo: {startup:F1} ms");
-        output.WriteLine($"cold_menu_set_in_parallel: {all:F1} ms");
+        output.WriteLine($"cold_menu_set: {all:F1} ms");
         ArtCatalog.RenderAll(); // JIT warm-up
         var totals = new List<double>();
         var each = new Dictionary<string, List<double>>();

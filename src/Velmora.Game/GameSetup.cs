@@ -22,6 +22,8 @@ public static class GameSetup
             // Sounds are made (or read from the cache) in the background while the window opens.
             if (cacheFolder is not null) _ = clips.PrefetchAll();
         }
+        // The menu's pictures are drawn on pool threads while the splash shows, so no panel pauses to draw them.
+        if (cacheFolder is not null) Content.Pictures.ArtPreload.Begin();
         // Likewise the level scenes' HUD pictures and grounds.
         if (cacheFolder is not null) _ = LevelScene.PrefetchContent();
 

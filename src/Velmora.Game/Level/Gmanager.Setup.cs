@@ -214,10 +214,11 @@ public sealed partial class Gmanager
         }
     }
 
+    /// <summary>Puts a ground material on a ground object: on every piece of it, when the ground is laid in pieces.</summary>
     private static void SetGround(GameObject? ground, Material?[] materials, int index)
     {
-        if (index < 0 || index >= materials.Length) return;
-        if (ground is { IsDestroyed: false } && ground.GetComponent<MeshRenderer>() is { } r) r.Material = materials[index];
+        if (index < 0 || index >= materials.Length || ground is not { IsDestroyed: false }) return;
+        foreach (var r in ground.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Material = materials[index];
     }
 
     private void DayLook(GameObject? nightGround)

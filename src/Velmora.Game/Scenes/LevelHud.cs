@@ -235,10 +235,10 @@ internal static class LevelHud
         press.GameObject.SetActive(false);
         gm.for_press = press;
 
-        var zoomRow = UiFactory.Node(top, "zoom", new Vector2(-176, -122), new Vector2(300, 44), UiAnchor.TopRight);
-        UiFactory.Icon(zoomRow.Transform, "Near", Icons.ZoomIn, new Vector2(-132, 0), 28, UiTheme.TextPrimary);
-        UiFactory.Icon(zoomRow.Transform, "Far", Icons.ZoomOut, new Vector2(132, 0), 28, UiTheme.TextPrimary);
-        zoom = UiFactory.Slider(zoomRow.Transform, "camera_slider", Vector2.Zero, 220, 40f, 90f, cameras.chase.distance * 10f);
+        // The zoom icons ride on the slider, so the tutorials hide them with it.
+        zoom = UiFactory.Slider(top, "camera_slider", new Vector2(-176, -122), 220, 40f, 90f, cameras.chase.distance * 10f, anchor: UiAnchor.TopRight);
+        UiFactory.Icon(zoom.Transform, "Near", Icons.ZoomIn, new Vector2(-132, 0), 28, UiTheme.TextPrimary).RaycastTarget = false;
+        UiFactory.Icon(zoom.Transform, "Far", Icons.ZoomOut, new Vector2(132, 0), 28, UiTheme.TextPrimary).RaycastTarget = false;
         gm.camera_slider = zoom;
     }
 
@@ -248,7 +248,7 @@ internal static class LevelHud
         var card = GlassPill(panel.Transform, "Hint", new Vector2(0, 150), new Vector2(560, 92), UiAnchor.Center);
         card.CornerRadius = UiTheme.RadiusLarge;
         UiFactory.Icon(card.Transform, "Icon", Icons.Info, new Vector2(-236, 0), 40, UiTheme.Accent);
-        var text = UiFactory.Label(card.Transform, "Text", "Shift to R to back out of the bay, then drive to the green zone.", new Vector2(24, 0), new Vector2(460, 80), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
+        var text = UiFactory.Label(card.Transform, "Text", "Shift to R, then reverse into the green bay behind you.", new Vector2(24, 0), new Vector2(460, 80), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
         text.Wrap = true;
         gm.left_reverse_wala = Pointer(panel.Transform, "left_reverse_wala", new Vector2(0.12f, 0.485f), Icons.ArrowBack);
         gm.right_reverse_wala = Pointer(panel.Transform, "right_reverse_wala", new Vector2(0.835f, 0.585f), Icons.ArrowForward);

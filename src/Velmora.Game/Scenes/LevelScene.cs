@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Game.Content.Levels;
 using Velmora.Game.Data;
 using Velmora.Game.Level;
 using Velmora.Game.Menu;
@@ -6,53 +7,76 @@ using Velmora.Game.Services;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
-using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Storage;
 using Velmora.Platform.UI;
+using Velmora.Platform.Vehicle;
 
 namespace Velmora.Game.Scenes;
 
 /// <summary>
 /// Scenes 3–7: the level scene of one mode. All levels of a mode share it; the level manager turns it into the
-/// selected level. The builder makes the world (lights, grounds, the level, the car, the cameras), the HUD and
-/// the level manager, and sets every field as an editor would before the manager wakes.
+/// selected level. The builder reads the level file, builds the lot, the car, the cameras, the HUD and the level
+/// manager, and sets every field as an editor would before the manager wakes. A level file that cannot be used
+/// gives the player a message and the way back instead.
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Tyre grip on the snow lots of mode 5, as a share of the grip on tarmac.</summary>
+    /// <summary>Tyre grip on snow, as a share of the grip on tarmac.</summary>
     public const float SnowGrip = 0.55f;
 
     /// <summary>
-    /// Starts making the level scenes' pictures and ground mesh, and compiling the car, physics and level code, on a
+    /// Share of the ambient light in the Time Attack and Snow scenes, whose level manager lights the day with a
+    /// white ambient sky: white at this share is about as bright as the lot's own daylight.
+    /// </summary>
+    public const float WhiteAmbientShare = 0.52f;
+
+    private static readonly Color Dusk = new(0.86f, 0.62f, 0.58f);
+    private static readonly Color NightAmbient = new(0.08f, 0.1f, 0.2f);
+    private static readonly Color SnowNightAmbient = new(0.13f, 0.16f, 0.27f);
+
+    /// <summary>
+    /// Starts making the HUD pictures and the lot textures, and compiling the car, physics and level code, on a
     /// pool thread, so the first level opens without that wait. Nothing here touches an engine object; the first
     /// level waits for any picture still being made.
     /// </summary>
     public static Task PrefetchContent() => Task.Run(() =>
     {
         HudArt.Warm();
-        LevelLooks.Warm();
-        var platform = typeof(Platform.Vehicle.VehicleController).Assembly;
+        _ = LotPictures.AsphaltTexture;
+        _ = LotPictures.ConcreteTexture;
+        _ = LotPictures.GrassTexture;
+        _ = LotPictures.SnowTexture;
+        _ = LotPictures.PanelTexture;
+        var platform = typeof(VehicleController).Assembly;
         CompileAhead.Namespaces(platform, "Velmora.Platform.Physics", "Velmora.Platform.Vehicle");
         if (CompileAhead.Referenced(platform, "Jitter2") is { } physics) CompileAhead.Namespaces(physics);
-        CompileAhead.Namespaces(typeof(LevelScene).Assembly, "Velmora.Game.Level", "Velmora.Game.Scenes");
+        CompileAhead.Namespaces(typeof(LevelScene).Assembly, "Velmora.Game.Level", "Velmora.Game.Scenes", "Velmora.Game.Content.Levels", "Velmora.Game.Content.Cars");
     });
 
     public static void Build(Engine engine, int mode)
     {
         var level = MainMenu.currentlevel;
         new GameObject("LookReset").AddComponent<RestoreLookOnUnload>();
-        var world = new GameObject("World");
-        var levels = new GameObject("levels", world.Transform);
+        var levels = new GameObject("levels");
+        BuiltLevel built;
         try
         {
-            BuildLevels(levels.Transform, mode, level);
+            built = BuildLevels(levels.Transform, engine.GetService<LevelSource>() ?? LevelSource.Shipped, mode, level);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (LevelFormatException e)
         {
-            engine.Log.Error($"Level {mode}:{level} could not be built: {e}");
-            GameObject.Destroy(world);
+            engine.Log.Error($"Level {mode}:{level} not loaded: {e.Message}");
+            GameObject.Destroy(levels);
             BuildError(mode, level, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            // A file that reads well but cannot be laid out is as unusable as a broken one.
+            engine.Log.Error($"Level {mode}:{level} not built: {e}");
+            GameObject.Destroy(levels);
+            BuildError(mode, level, $"{LevelLibrary.PathFor(mode, level)}: {e.Message}");
             return;
         }
 
@@ -60,18 +84,16 @@ public static class LevelScene
         gmObject.SetActive(false);
         var gm = gmObject.AddComponent<Gmanager>();
         gm.levels = levels;
+        Look(engine, gm, built, mode);
+        Grounds(gm, built, mode);
 
-        BuildLights(world.Transform, gm, mode);
-        BuildGrounds(world.Transform, gm, mode);
-
-        var vehicle = LevelContent.BuildCar(MainMenu.currnt_car, null);
-        if (mode == 5) vehicle.GripMultiplier = SnowGrip;
+        var vehicle = LevelCar.Build(MainMenu.currnt_car);
+        if (mode == 5 || built.Look is LevelLook.Snow or LevelLook.SnowNight) vehicle.GripMultiplier = SnowGrip;
         var car = vehicle.GameObject;
-        PrepareCar(car);
+        FitCar(car);
         var models = new GameObject?[GameConstant.TOTAL_CAR];
         if (MainMenu.currnt_car >= 0 && MainMenu.currnt_car < models.Length) models[MainMenu.currnt_car] = car;
         gm.car_models = models;
-        if (mode == 5) Snowfall(car.Transform);
 
         var cameras = BuildCameras(car.Transform, gm);
         var hud = LevelHud.Build(gm, vehicle, cameras, mode);
@@ -91,90 +113,103 @@ public static class LevelScene
         });
 
         gmObject.SetActive(true);
+        FollowManagersLight(engine, gm, built, mode);
+        BehindTheCar(cameras.chase, car.Transform);
     }
 
-    /// <summary>The mode's level objects, in level order: the selected one is built, the others are empty places.</summary>
-    private static GameObject BuildLevels(Transform parent, int mode, int level)
+    /// <summary>
+    /// In Time Attack and Snow the level manager picks day or night by level number; where the lot was drawn in the
+    /// other light, it is lit again to match (sky, lamps, snowfall) and keeps the manager's ambient colour.
+    /// </summary>
+    private static void FollowManagersLight(Engine engine, Gmanager gm, BuiltLevel built, int mode)
     {
+        if (mode is not (4 or 5) || gm.ground_material is null) return;
+        // The manager's night look hides the main ground for the night ground; its day look shows it.
+        var managerNight = !gm.ground_material.ActiveSelf;
+        var lotNight = built.Look is LevelLook.Night or LevelLook.SnowNight;
+        if (managerNight == lotNight) return;
+        var snow = mode == 5 || built.Look is LevelLook.Snow or LevelLook.SnowNight;
+        var s = RenderSettings.Of(engine);
+        var ambient = s.AmbientSkyColor;
+        built.ApplyLook(managerNight ? (snow ? LevelLook.SnowNight : LevelLook.Night) : (snow ? LevelLook.Snow : LevelLook.Day));
+        s.AmbientSkyColor = ambient;
+        s.AmbientIntensity = WhiteAmbientShare;
+    }
+
+    /// <summary>The mode's level objects in level order: the selected one is built from its file, the others are empty places.</summary>
+    private static BuiltLevel BuildLevels(Transform parent, LevelSource source, int mode, int level)
+    {
+        var data = source.Load(mode, level);
         var count = mode is >= 1 and <= 5 ? GameConstant.TOTAL_LEVELS[mode - 1] : 0;
-        GameObject? built = null;
+        BuiltLevel? built = null;
         for (var n = 1; n <= Math.Max(count, level); n++)
         {
-            if (n == level) built = LevelContent.BuildLevel(mode, level, parent);
+            if (n == level) built = LevelBuilder.Build(data, parent);
             else new GameObject($"Level{n}", parent).SetActive(false);
         }
-        return built ?? throw new InvalidOperationException($"Mode {mode} has no level {level}.");
+        return built!;
     }
 
-    private static void BuildLights(Transform world, Gmanager gm, int mode)
+    /// <summary>The lot's sun and night light, and the colours the level manager puts on the ambient light by mode.</summary>
+    private static void Look(Engine engine, Gmanager gm, BuiltLevel built, int mode)
     {
-        var settings = RenderSettings.Current;
-        settings.AmbientSkyColor = Color.White;
-        settings.Shadows = ShadowMode.Map;
-
-        var sun = new GameObject("dir_light", world);
-        sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(52f, -38f, 0f));
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Color = mode == 5 ? Color.Hex("#F4F7FF") : Color.Hex("#FFF4E2");
-        sunLight.Intensity = mode == 5 ? 0.62f : 1.05f;
-        sun.AddComponent(mode == 5 ? LevelLooks.SnowDay() : LevelLooks.Day());
-        gm.dir_light = sunLight;
-        gm.night_mode_clor = LevelLooks.Dusk;
-        gm.sky_color = mode == 5 ? LevelLooks.SnowNightAmbient : LevelLooks.NightAmbient;
-
-        var moon = new GameObject("dark_light", world);
-        moon.SetActive(false);
-        moon.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(58f, 140f, 0f));
-        var moonLight = moon.AddComponent<Light>();
-        moonLight.Color = Color.Hex("#9FB4FF");
-        moonLight.Intensity = 0.4f;
-        moon.AddComponent(mode == 5 ? LevelLooks.SnowNight() : LevelLooks.Night());
-        gm.dark_light = moonLight;
+        var s = RenderSettings.Of(engine);
+        var night = built.Look is LevelLook.Night or LevelLook.SnowNight;
+        var snow = built.Look is LevelLook.Snow or LevelLook.SnowNight;
+        gm.dir_light = built.Sun;
+        gm.dark_light = built.NightLight;
+        var nightAmbient = night ? s.AmbientSkyColor : snow ? SnowNightAmbient : NightAmbient;
+        gm.night_mode_clor = night ? nightAmbient : Dusk;
+        if (mode is 4 or 5)
+        {
+            s.AmbientIntensity = WhiteAmbientShare;
+            var k = 1f / WhiteAmbientShare;
+            gm.sky_color = new Color(nightAmbient.R * k, nightAmbient.G * k, nightAmbient.B * k);
+        }
+        else gm.sky_color = nightAmbient;
     }
 
-    private static void BuildGrounds(Transform world, Gmanager gm, int mode)
+    /// <summary>
+    /// The main ground is the lot's paving. The night grounds of modes 4 and 5 are copies of it that the level
+    /// manager shows instead of it at night; the ground tables are the lot's palette by ground index.
+    /// </summary>
+    private static void Grounds(Gmanager gm, BuiltLevel built, int mode)
     {
-        // The physics floor stays whichever ground picture shows.
-        var floor = new GameObject("Floor", world);
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        var box = floor.AddComponent<BoxCollider>();
-        box.Size = new Vector3(LevelLooks.GroundSize, 1f, LevelLooks.GroundSize);
-        box.Friction = 0.9f;
-
-        gm.levels_materials = LevelLooks.LevelGrounds();
-        gm.for_mode_5 = LevelLooks.SnowGrounds();
-        gm.ground_material = Ground(world, "ground_material", mode == 5 ? gm.for_mode_5[0] : gm.levels_materials[0], 0f);
-        gm.ground_material2 = Ground(world, "ground_material2", LevelLooks.NightAsphalt(), 0.001f);
-        gm.ground_material3 = Ground(world, "ground_material3", LevelLooks.NightSnow(), 0.001f);
-        gm.ground_material2.SetActive(false);
-        gm.ground_material3.SetActive(false);
+        gm.levels_materials = [.. LotMaterials.GroundPalette(LevelLook.Day)];
+        gm.for_mode_5 = [.. LotMaterials.GroundPalette(LevelLook.Snow)];
+        gm.ground_material = built.GroundObject;
+        gm.ground_material2 = NightGround(built, "ground_material2", mode == 4);
+        gm.ground_material3 = NightGround(built, "ground_material3", mode == 5);
     }
 
-    private static GameObject Ground(Transform world, string name, Material? material, float lift)
+    private static GameObject NightGround(BuiltLevel built, string name, bool paved)
     {
-        var go = new GameObject(name, world);
-        go.Transform.Position = new Vector3(0, lift, 0);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = LevelLooks.GroundMesh;
-        r.Material = material;
-        r.CastShadows = false;
-        return go;
+        var ground = new GameObject(name, built.Root.Transform);
+        if (paved)
+        {
+            foreach (var piece in built.Ground)
+            {
+                var copy = new GameObject(piece.Name, ground.Transform);
+                copy.Transform.LocalPosition = piece.Transform.LocalPosition;
+                copy.Transform.LocalRotation = piece.Transform.LocalRotation;
+                copy.AddComponent(new MeshRenderer { Mesh = piece.Mesh, Material = built.Materials.Ground, CastShadows = false });
+            }
+        }
+        ground.SetActive(false);
+        return ground;
     }
 
-    /// <summary>The car's lamps start as a parked car's: headlights on, brake and reversing lights off, no rear view.</summary>
-    private static void PrepareCar(GameObject car)
+    /// <summary>The rear-view camera on the car's camera mount, and the engine sound under the player's ceiling.</summary>
+    private static void FitCar(GameObject car)
     {
         var holder = car.Transform;
         for (var i = 0; i < 3 && holder.ChildCount > 0; i++) holder = holder.GetChild(0);
-        holder.Find("brake_lights")?.GameObject.SetActive(false);
-        holder.Find("revers_light")?.GameObject.SetActive(false);
         if (holder.Find("Camera")?.GameObject is { } rear)
         {
             var cam = rear.GetComponent<Camera>() ?? rear.AddComponent<Camera>();
             cam.Viewport = LevelHud.RearView;
-            cam.Priority = 10;
+            cam.Priority = 20;
             cam.FieldOfView = 62f;
-            cam.AllowFog = true;
             rear.AddComponent<RearView>();
             rear.SetActive(false);
         }
@@ -182,30 +217,11 @@ public static class LevelScene
         var engineSound = car.AddComponent<AudioSource>();
         engineSound.Clip = AudioController.Instance?.engineOn;
         engineSound.Loop = true;
-        if (car.GetComponent<Platform.Vehicle.VehicleController>() is { } v)
+        if (car.GetComponent<VehicleController>() is { } v)
         {
             v.EngineSound = engineSound;
             v.MaxEngineSoundVolume = Prefs.GetFloat("sound", 0.25f);
         }
-    }
-
-    private static void Snowfall(Transform car)
-    {
-        var emitter = new GameObject("Snowfall", car);
-        emitter.Transform.LocalPosition = new Vector3(0, 14f, 6f);
-        emitter.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var snow = emitter.AddComponent<ParticleSystem>();
-        snow.EmissionRate = 260f;
-        snow.MaxParticles = 2600;
-        snow.StartLifetime = new FloatRange(7f, 9f);
-        snow.StartSpeed = new FloatRange(1.2f, 2.2f);
-        snow.StartSize = new FloatRange(0.06f, 0.13f);
-        snow.ConeAngle = 12f;
-        snow.Radius = 28f;
-        snow.Gravity = new Vector3(0.25f, -0.15f, 0f);
-        snow.StartColor = new Color(1f, 1f, 1f, 0.9f);
-        snow.ColorOverLife = LifeGradient.FadeOut(0.85f);
-        snow.Lit = false;
     }
 
     internal sealed record Cameras(came chase, ob orbit, CameraSwitch switcher);
@@ -216,10 +232,10 @@ public static class LevelScene
         gm.rcc_camera = rig;
 
         var chaseObj = new GameObject("ChaseCamera", rig.Transform);
-        chaseObj.Transform.Position = car.Position + new Vector3(0, 2f, -6f);
         var chaseCam = chaseObj.AddComponent<Camera>();
         chaseCam.FieldOfView = 50f;
         var chase = chaseObj.AddComponent(new came { playerCar = car, distance = 7.5f, height = 3.2f, heightOffset = 1f });
+        chaseObj.AddComponent(new ChaseClearance { target = car, look_height = chase.heightOffset });
 
         var orbitObj = new GameObject("OrbitCamera", rig.Transform) { Tag = "MainCamera" };
         var orbitCam = orbitObj.AddComponent<Camera>();
@@ -230,7 +246,17 @@ public static class LevelScene
         return new Cameras(chase, orbit, switcher);
     }
 
-    /// <summary>What the player sees when the level cannot be built: what went wrong, and the way back.</summary>
+    /// <summary>Starts the chase camera where it would settle behind a car at rest (1 m under its height), looking at the car.</summary>
+    private static void BehindTheCar(came chase, Transform car)
+    {
+        var back = car.Forward with { Y = 0 };
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        var t = chase.Transform;
+        t.Position = car.Position - back * chase.distance + new Vector3(0, chase.height - 1f, 0);
+        t.LookAt(car.Position + new Vector3(0, chase.heightOffset, 0));
+    }
+
+    /// <summary>What the player sees when the level cannot be loaded: what is wrong with which file, and the way back.</summary>
     private static void BuildError(int mode, int level, string message)
     {
         var canvas = UiFactory.Canvas("LevelErrorCanvas");
@@ -238,15 +264,17 @@ public static class LevelScene
         var bg = UiFactory.Backdrop(root, "Background", Color.White);
         bg.Picture = SceneArt.MenuBackground();
         UiFactory.Backdrop(root, "Shade", UiTheme.Dim);
-        var card = UiFactory.Panel(root, "Card", Vector2.Zero, new Vector2(760, 400));
+        var card = UiFactory.Panel(root, "Card", Vector2.Zero, new Vector2(780, 420));
         var c = card.Transform;
-        UiFactory.Icon(c, "Icon", Icons.ErrorOutline, new Vector2(0, 130), 64, UiTheme.Danger);
-        UiFactory.Label(c, "Title", $"{LevelPanel.HeaderFor(mode)}  ·  LEVEL {level} WON'T LOAD", new Vector2(0, 70), new Vector2(700, 50), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true).AutoFit = true;
-        var text = UiFactory.Label(c, "Message", message, new Vector2(0, -20), new Vector2(680, 110), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Icon(c, "Icon", Icons.ErrorOutline, new Vector2(0, 140), 64, UiTheme.Danger);
+        var title = UiFactory.Label(c, "Title", $"{LevelPanel.HeaderFor(mode)}  ·  LEVEL {level} CANNOT BE OPENED", new Vector2(0, 80), new Vector2(720, 50), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        title.AutoFit = true;
+        UiFactory.Label(c, "Hint", "Its level file is damaged or missing:", new Vector2(0, 30), new Vector2(700, 36), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        var text = UiFactory.Label(c, "Message", message, new Vector2(0, -30), new Vector2(700, 80), UiTheme.FontBody, TextAlign.Center, UiTheme.Accent, bold: true);
         text.Wrap = true;
         text.AutoFit = true;
         var exit = new GameObject("LevelExit").AddComponent<LevelExit>();
-        UiFactory.PrimaryButton(c, "levelselection", "BACK TO LEVELS", new Vector2(0, -130), new Vector2(340, 72), Icons.ArrowBack).Bind(exit.ToLevelList);
+        UiFactory.PrimaryButton(c, "levelselection", "BACK TO LEVELS", new Vector2(0, -135), new Vector2(340, 72), Icons.ArrowBack).Bind(exit.ToLevelList);
     }
 }
 

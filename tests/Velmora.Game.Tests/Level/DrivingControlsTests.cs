@@ -207,4 +207,27 @@ public sealed class DrivingControlsTests
         f.Frame();
         Assert.Equal(0f, f.Vehicle.Steer);
     }
+
+    [Fact]
+    public void A_gamepad_drives_with_its_triggers_and_stick_and_shifts_with_its_top_button()
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(2, 1);
+        var input = f.Game.Host.Input;
+        input.RightTrigger = 0.7f;
+        input.LeftStick = new Vector2(1f, 0f);
+        f.Frame();
+        Assert.Equal((0.7f, 1f), (f.Vehicle.Throttle, f.Vehicle.Steer));
+        Assert.Equal(450f, gm.steering!.GetComponent<SteeringWheel>()!.Angle);
+
+        input.RightTrigger = 0f;
+        input.LeftTrigger = 1f;
+        input.LeftStick = Vector2.Zero;
+        input.Hold(GamepadButton.North);
+        f.Frame();
+        input.Release(GamepadButton.North);
+        Assert.Equal(1f, f.Vehicle.Brake);
+        Assert.Equal(VehicleGear.Reverse, f.Vehicle.Gear);
+        Assert.True(LevelFixture.Shown(gm.brake_light[0]));
+    }
 }

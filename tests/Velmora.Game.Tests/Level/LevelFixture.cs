@@ -1,5 +1,7 @@
+using Velmora.Game.Content.Levels;
 using Velmora.Game.Level;
 using Velmora.Game.Menu;
+using Velmora.Game.Scenes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
@@ -15,6 +17,8 @@ internal sealed class LevelFixture : IDisposable
         ResetLevelStatics();
         Game = new GameFixture(store);
         Game.Engine.Scenes.CancelPendingLoad();
+        // Seven levels ship so far: every level of a mode is played on that mode's first lot here.
+        Game.Engine.SetService(new LevelSource((mode, _) => LevelLibrary.LoadFile(LevelLibrary.PathFor(mode, 1))));
     }
 
     public GameFixture Game { get; }
@@ -28,13 +32,19 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Builds the level scene of <paramref name="mode"/> for that level; no frame has run yet (creation and enabling are done).</summary>
     public Gmanager Build(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
     {
+        BuildScene(mode, level, car, driveside, carControl);
+        return Gm;
+    }
+
+    /// <summary>Builds the level scene without asking for its level manager (a level that does not load has none).</summary>
+    public void BuildScene(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
+    {
         MainMenu.current_mode = mode;
         MainMenu.currentlevel = level;
         MainMenu.currnt_car = car;
         MainMenu.driveside = driveside;
         MainMenu.car_control = carControl;
         Engine.Scenes.Replace(mode + 2);
-        return Gm;
     }
 
     /// <summary>Builds the level and runs its first frame (the scene start).</summary>

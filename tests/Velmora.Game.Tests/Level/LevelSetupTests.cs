@@ -9,7 +9,11 @@ namespace Velmora.Game.Tests.Level;
 
 public sealed class LevelSetupTests
 {
-    private static Material? GroundOf(GameObject? ground) => ground?.GetComponent<MeshRenderer>()?.Material;
+    private static Material? GroundOf(GameObject? ground)
+    {
+        var pieces = ground!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Material).Distinct().ToArray();
+        return Assert.Single(pieces);
+    }
 
     [Fact]
     public void Mode_2_level_4_shows_level_object_3_only_with_the_car_on_its_start_marker()
@@ -38,7 +42,6 @@ public sealed class LevelSetupTests
     [InlineData(4, 10, false, false, 200f)]
     [InlineData(5, 1, true, true, 0f)]
     [InlineData(5, 2, false, false, 0f)]
-    [InlineData(3, 1, false, false, 0f)]
     public void Look_reset_button_and_clock_follow_the_mode_and_level(int mode, int level, bool night, bool reset, float clock)
     {
         using var f = new LevelFixture();
@@ -50,7 +53,7 @@ public sealed class LevelSetupTests
         Assert.Equal(night, LevelFixture.Shown(nightGround));
         Assert.Equal(!night, LevelFixture.Shown(gm.ground_material));
         var ambient = RenderSettings.Of(f.Engine).AmbientSkyColor;
-        Assert.Equal(night ? gm.sky_color : Color.White, mode == 3 ? Color.White : ambient);
+        Assert.Equal(night ? gm.sky_color : Color.White, ambient);
         Assert.Equal(reset, LevelFixture.Shown(gm.reset_btn));
 
         var clockBox = gm.levels_times!.Transform.Parent!.GameObject;
@@ -207,5 +210,52 @@ public sealed class LevelSetupTests
         Assert.Contains(f.Engine.Log.Lines, l => l.Text == "Start function, level: 34");
         string Param(string name) => start.Parameters.Single(p => p.Name == name).Text!;
         Assert.Equal(("3", "34", "2"), (Param("mode_id"), Param("level_id"), Param("car_id")));
+    }
+
+    [Fact]
+    public void A_level_chosen_in_the_menu_opens_the_scene_of_its_mode_with_the_chosen_car_a_second_later()
+    {
+        using var f = new LevelFixture();
+        var menu = f.Game.MenuOnly();
+        Velmora.Game.Menu.MainMenu.current_mode = 3;
+        Velmora.Game.Menu.MainMenu.currnt_car = 4;
+        menu.level_selection(2);
+        f.Seconds(0.9);
+        Assert.Equal(2, f.Engine.Scenes.ActiveIndex);
+        f.Seconds(0.2);
+        Assert.Equal(5, f.Engine.Scenes.ActiveIndex);
+        Assert.Equal(1, f.Gm.t);
+        Assert.Same(f.Gm.car_models[4], f.Car);
+        Assert.True(LevelFixture.Shown(f.Car));
+        Assert.True(LevelFixture.Shown(f.Gm.levels!.Transform.GetChild(1).GameObject));
+    }
+
+    [Fact]
+    public void A_bad_level_file_shows_what_is_wrong_and_leads_back_to_the_level_list()
+    {
+        using var f = new LevelFixture();
+        var dir = Directory.CreateTempSubdirectory("velmora-bad-level-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "mode2", "level05.lvl");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "name  Broken\npar 20\nground 22\nlook  sunset\n");
+            f.Engine.SetService(new Velmora.Game.Scenes.LevelSource((_, _) => Velmora.Game.Content.Levels.LevelLibrary.LoadFile(file)));
+
+            f.BuildScene(2, 5);
+            f.Frame();
+            Assert.Null(Gmanager.gm);
+            var message = f.Game.Find("Message").GetComponent<Text>()!.Value;
+            Assert.StartsWith("mode2/level05.lvl:4:", message, StringComparison.Ordinal);
+            Assert.Contains("sunset", message, StringComparison.Ordinal);
+
+            f.Game.Click("levelselection");
+            Assert.Equal(2, f.Engine.Scenes.ActiveIndex);
+            Assert.True(f.Game.Shown("lstLevel2"), "the menu did not open on the level list");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -26,14 +26,14 @@ public sealed class LevelWindowTests : IDisposable
         var (w, h, px) = GameProcess.ReadPng(shot);
         Assert.Equal((1280, 720), (w, h));
         Assert.True(GameProcess.DistinctColours(px) > 40, "the level frame looks blank");
-        // Sky above the lot: blue by day, a dark blue at night.
-        var sky = At(px, w, 640, 140);
-        Assert.True(sky.B > sky.R + 20, $"no sky at the top of the frame: {sky}");
+        // Sky above the lot, between the top buttons: blue by day, a near-black blue at night.
+        var sky = At(px, w, 640, 30);
+        Assert.True(sky.B > sky.R && sky.B > sky.G, $"no sky at the top of the frame: {sky}");
         Assert.Equal(night, sky.B < 90);
-        // The lot's ground between the steering wheel and the pedals: a grey, lighter by day.
-        var ground = At(px, w, 520, 600);
-        Assert.True(Math.Abs(ground.R - ground.B) < 40 && Math.Abs(ground.G - ground.B) < 40, $"no ground under the car: {ground}");
-        Assert.Equal(night, ground.G < 70);
+        // The paving beside the car, above the steering wheel: grey, darker at night.
+        var ground = At(px, w, 330, 360);
+        Assert.True(Math.Abs(ground.R - ground.B) < 30 && Math.Abs(ground.G - ground.B) < 30, $"no paving beside the car: {ground}");
+        Assert.Equal(night, ground.G < 72);
         var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
         Assert.Contains("Start function, level: " + (level == "1:1" ? "1" : "41"), log, StringComparison.Ordinal);
     }

@@ -28,9 +28,9 @@ public sealed class BuiltLevel
     /// <summary>The map-view camera on the child named "Camera"; its object starts inactive.</summary>
     public Camera OverviewCamera { get; internal set; } = null!;
 
-    /// <summary>The daylight sun and the dim night light that replaces it.</summary>
-    public Light Sun { get; internal set; } = null!;
-    public Light NightLight { get; internal set; } = null!;
+    /// <summary>The daylight sun and the dim night light that replaces it; null when the scene brings its own.</summary>
+    public Light? Sun { get; internal set; }
+    public Light? NightLight { get; internal set; }
 
     /// <summary>The paved lot, in pieces so each is lit by the lamps beside it; they share <see cref="LotMaterials.Ground"/>.</summary>
     public List<MeshRenderer> Ground { get; } = [];
@@ -38,7 +38,8 @@ public sealed class BuiltLevel
     /// <summary>The object that holds the paved pieces (the level manager's main ground).</summary>
     public GameObject GroundObject { get; internal set; } = null!;
 
-    public MeshRenderer Outside { get; internal set; } = null!;
+    /// <summary>The plane beyond the lot; null when the scene brings its own world ground.</summary>
+    public MeshRenderer? Outside { get; internal set; }
     public List<Light> Lamps { get; } = [];
     public List<GameObject> Finishes { get; } = [];
     public List<GameObject> Stages { get; } = [];
@@ -73,7 +74,8 @@ public sealed class BuiltLevel
 
     /// <summary>
     /// Sets the light and air for <paramref name="look"/>: day (warm sun, blue sky), night (dark blue ambient, the
-    /// night light, lamps on), snow (cold light, fog, falling snow), or snow at night. Writes the engine's render settings.
+    /// night light, lamps on), snow (cold light, fog, falling snow), or snow at night. Writes the engine's render
+    /// settings; the lot's own sun and night light switch when it has them.
     /// </summary>
     public void ApplyLook(LevelLook look)
     {
@@ -81,15 +83,18 @@ public sealed class BuiltLevel
         var s = RenderSettings.Of(Root.Engine);
         var night = look is LevelLook.Night or LevelLook.SnowNight;
         var snow = look is LevelLook.Snow or LevelLook.SnowNight;
-        Sun.GameObject.SetActive(!night);
-        NightLight.GameObject.SetActive(night);
-        s.Sun = night ? NightLight : Sun;
+        Sun?.GameObject.SetActive(!night);
+        NightLight?.GameObject.SetActive(night);
+        if ((night ? NightLight : Sun) is { } light) s.Sun = light;
         s.Shadows = ShadowMode.Map;
         s.AmbientIntensity = 1f;
         if (!night)
         {
-            Sun.Color = snow ? new Color(0.92f, 0.95f, 1f) : new Color(1f, 0.94f, 0.84f);
-            Sun.Intensity = snow ? 0.8f : 1.2f;
+            if (Sun is { } sun)
+            {
+                sun.Color = snow ? new Color(0.92f, 0.95f, 1f) : new Color(1f, 0.94f, 0.84f);
+                sun.Intensity = snow ? 0.8f : 1.2f;
+            }
             s.AmbientSkyColor = snow ? new Color(0.72f, 0.78f, 0.9f) : new Color(0.44f, 0.5f, 0.62f);
             s.AmbientGroundColor = snow ? new Color(0.62f, 0.66f, 0.74f) : new Color(0.27f, 0.25f, 0.22f);
             s.SkyTopColor = snow ? new Color(0.62f, 0.7f, 0.82f) : new Color(0.22f, 0.45f, 0.82f);
@@ -114,10 +119,17 @@ public sealed class BuiltLevel
             s.FogDensity = snow ? 0.016f : 0.012f;
             s.ShadowStrength = 0.6f;
         }
-        // Snow sends back nearly all the lamp light: the same lamp on snow is turned down.
-        foreach (var lamp in Lamps) lamp.Intensity = night ? (snow ? 1.7f : 3f) : 0f;
-        Materials.Bulb.Emission = night ? new Color(1f, 0.9f, 0.7f) : new Color(0.2f, 0.19f, 0.16f);
+        SetLamps(night);
         if (Snowfall is { } fall) fall.SetActive(snow);
+    }
+
+    /// <summary>Lamps on (night) or off (day), for a scene that switches day and night itself.</summary>
+    public void SetLamps(bool on)
+    {
+        // Snow sends back nearly all the lamp light: the same lamp on snow is turned down.
+        var snowy = Level.Look is LevelLook.Snow or LevelLook.SnowNight;
+        foreach (var lamp in Lamps) lamp.Intensity = on ? (snowy ? 1.7f : 3f) : 0f;
+        Materials.Bulb.Emission = on ? new Color(1f, 0.9f, 0.7f) : new Color(0.2f, 0.19f, 0.16f);
     }
 
     /// <summary>A point <paramref name="height"/> metres above the lot point (x, z), in world space.</summary>

@@ -6,7 +6,7 @@ namespace Velmora.Game.Content.Levels;
 
 public sealed partial class LevelBuilder
 {
-    private const float PaintLift = 0.012f;
+    private const float PaintLift = 0.014f;
     private const float KerbHeight = 0.15f;
 
     /// <summary>A block of map cells, columns and rows inclusive (row 0 at the top).</summary>
@@ -16,7 +16,10 @@ public sealed partial class LevelBuilder
         public int Rows => Row1 - Row0 + 1;
     }
 
-    private void BuildGround()
+    /// <summary>Paving sits this far up, clear of a scene's own world ground at 0 (no fighting over depth).</summary>
+    private const float PavingLift = 0.005f;
+
+    private void BuildOutside()
     {
         // Beyond the lot: a wide plane a little below the paving, and the physics ground for everything.
         const float Margin = 120f;
@@ -25,7 +28,10 @@ public sealed partial class LevelBuilder
         float ow = level.Width + 2 * Margin, od = level.Depth + 2 * Margin;
         built.Outside = Show(outside, MeshBuilder.Plane(ow, od, ow / 12f, od / 12f, divisions: 24, name: "outside"), materials.Outside, shadows: false);
         Box(outside, new Vector3(ow, 1f, od), new Vector3(0, 0.03f - 0.5f, 0));
+    }
 
+    private void BuildGround()
+    {
         var ground = Child("Ground");
         built.GroundObject = ground;
         for (var pz = 0; pz < level.Depth; pz += GroundPiece)
@@ -37,7 +43,7 @@ public sealed partial class LevelBuilder
                 foreach (var block in Blocks((c, r) => c >= px && c <= cMax && r >= rMin && r <= rMax && level.TerrainAt(c, r) == Terrain.Paved))
                 {
                     var (x0, z0, x1, z1) = Extent(block);
-                    LotMeshes.Flat(b, Matrix4x4.Identity, [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], 0f);
+                    LotMeshes.Flat(b, Matrix4x4.Identity, [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], PavingLift);
                 }
                 if (b.TriangleCount == 0) continue;
                 var piece = Child($"Ground {px / GroundPiece},{pz / GroundPiece}", ground.Transform);

@@ -151,7 +151,7 @@ public sealed partial class LevelBuilder
             var paint = new MeshBuilder();
             LotMeshes.AddBayMarking(paint, f.Width, f.Length, PaintLift + 0.004f);
             Show(Child("Marking", go.Transform), paint.ToMesh("finish marking"), materials.FinishGlow, shadows: false);
-            Show(Child("Glow", go.Transform), LotMeshes.Curtain(f.Width - 0.1f, f.Length - 0.1f, 0.9f, new Color(0.35f, 1f, 0.45f, 0.55f)), materials.Curtain, shadows: false);
+            Show(Child("Glow", go.Transform), LotMeshes.Curtain(f.Width - 0.1f, f.Length - 0.1f, 0.9f, new Color(0.2f, 1f, 0.35f, 0.55f)), materials.Curtain, shadows: false);
             built.Finishes.Add(go);
         }
         foreach (var s in level.Stages)

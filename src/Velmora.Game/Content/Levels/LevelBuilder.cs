@@ -17,25 +17,29 @@ public sealed partial class LevelBuilder
     public const int GroundPiece = 16;
 
     private readonly LevelData level;
+    private readonly LevelBuildOptions options;
     private readonly GameObject root;
     private readonly LotMaterials materials;
     private readonly BuiltLevel built;
 
-    private LevelBuilder(LevelData level, Transform? parent)
+    private LevelBuilder(LevelData level, Transform? parent, LevelBuildOptions options)
     {
         this.level = level;
+        this.options = options;
         root = new GameObject($"Level {level.Name}", parent);
         materials = new LotMaterials(level.GroundIndex, level.Look);
         built = new BuiltLevel(level, root, materials);
     }
 
-    /// <summary>Builds <paramref name="level"/> under <paramref name="parent"/> (or at the top of the scene) and applies its look.</summary>
-    public static BuiltLevel Build(LevelData level, Transform? parent = null)
+    /// <summary>Builds <paramref name="level"/> under <paramref name="parent"/> (or at the top of the scene); by default whole, with its look applied.</summary>
+    public static BuiltLevel Build(LevelData level, Transform? parent = null, LevelBuildOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(level);
-        var b = new LevelBuilder(level, parent);
+        options ??= LevelBuildOptions.Full;
+        var b = new LevelBuilder(level, parent, options);
         b.BuildAll();
-        b.built.ApplyLook(level.Look);
+        if (options.ApplyLook) b.built.ApplyLook(level.Look);
+        else b.built.SetLamps(level.Look is LevelLook.Night or LevelLook.SnowNight);
         return b.built;
     }
 
@@ -60,7 +64,8 @@ public sealed partial class LevelBuilder
         camGo.SetActive(false);
         built.OverviewCamera = cam;
 
-        BuildLights();
+        if (options.Lights) BuildLights();
+        if (options.Outside) BuildOutside();
         BuildGround();
         BuildMarkings();
         BuildWalls();
@@ -68,7 +73,7 @@ public sealed partial class LevelBuilder
         BuildProps();
         BuildZones();
         BuildPlatforms();
-        BuildSnowfall();
+        if (options.Snowfall) BuildSnowfall();
     }
 
     private GameObject Child(string name, Transform? parent = null) => new(name, parent ?? root.Transform);

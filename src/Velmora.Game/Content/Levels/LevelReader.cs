@@ -62,7 +62,7 @@ public sealed partial class LevelReader
 
     private void ReadLines(string text)
     {
-        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        var lines = text.TrimStart('\uFEFF').Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         var inMap = false;
         for (var i = 0; i < lines.Length; i++)
         {
@@ -70,7 +70,8 @@ public sealed partial class LevelReader
             var raw = lines[i].TrimEnd('\r');
             if (inMap)
             {
-                if (raw.Trim().Equals("end", StringComparison.OrdinalIgnoreCase))
+                var t = raw.Trim();
+                if (t.StartsWith("end", StringComparison.OrdinalIgnoreCase) && (t.Length == 3 || t[3] is ' ' or '#'))
                 {
                     inMap = false;
                     continue;

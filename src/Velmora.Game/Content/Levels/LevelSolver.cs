@@ -89,9 +89,11 @@ public static class LevelSolver
             }
         }
 
-        public bool Free(float x, float z, float yaw)
+        public bool Free(float x, float z, float yaw) =>
+            Free(new Footprint(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, yaw * Platform.Core.MathUtil.Rad2Deg));
+
+        public bool Free(Footprint f)
         {
-            var f = new Footprint(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, yaw * Platform.Core.MathUtil.Rad2Deg);
             var (min, max) = f.Bounds();
             var (i0, j0) = BucketOf(min);
             var (i1, j1) = BucketOf(max);
@@ -146,6 +148,7 @@ public static class LevelSolver
         private readonly float[] remaining;
         private readonly float[] closest;
 
+
         public Search(LevelData level, SolverCar car, Clearance grid)
         {
             this.level = level;
@@ -153,23 +156,87 @@ public static class LevelSolver
             this.grid = grid;
             stageZones = [.. level.Stages.Select(s => new Footprint(s.Pose, s.Width, s.Length))];
             bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
-            // Straight-line distance still to go from each stage's target to the end, for the heuristic.
+            // Where the centre of a car parked deep in each bay lies: the heuristic leads there, not just into the bay's mouth.
+            var spots = level.Finishes.Select(f =>
+            {
+                var bay = FinishGeometry.Bay(f);
+                var centre = bay.ToLot(new Vector2(0f, f.Length * 0.5f - car.Length * 0.5f - 0.4f));
+                return new Footprint(centre, MathF.Max(0.6f, f.Width - car.Width), 1f, f.Pose.Yaw);
+            }).ToArray();
+            // Distance still to go, round the walls, from each cell to each stage's target (and on to the end).
+            mx = (int)MathF.Ceiling(level.Width / MapCell);
+            mz = (int)MathF.Ceiling(level.Depth / MapCell);
+            var passable = new bool[mx * mz];
+            for (var j = 0; j < mz; j++)
+                for (var i = 0; i < mx; i++)
+                    passable[j * mx + i] = grid.Free(new Footprint(CellCentre(i, j), CorridorWidth, CorridorWidth, 0f));
+            toTarget = new float[stageZones.Length + 1][];
+            for (var k = 0; k <= stageZones.Length; k++)
+            {
+                var stage = k;
+                toTarget[k] = DistanceMap(passable, p => stage < stageZones.Length ? stageZones[stage].Contains(p) : spots.Any(b => b.Contains(p, MapCell * 0.5f)));
+            }
             remaining = new float[stageZones.Length + 1];
             for (var k = stageZones.Length - 1; k >= 0; k--)
-                remaining[k] = remaining[k + 1] + Vector2.Distance(stageZones[k].Centre, Target(k + 1));
+                remaining[k] = remaining[k + 1] + ToGo(k + 1, stageZones[k].Centre);
             closest = [.. Enumerable.Repeat(float.MaxValue, stageZones.Length + 1)];
+        }
+
+        /// <summary>Side of the square that must fit at a cell for the heuristic's corridors: narrower than the car, so it never hides a way the car has.</summary>
+        private const float CorridorWidth = 1.2f;
+        private const float MapCell = 0.5f;
+        private readonly int mx;
+        private readonly int mz;
+        private readonly float[][] toTarget;
+
+        private Vector2 CellCentre(int i, int j) => new((i + 0.5f) * MapCell, (j + 0.5f) * MapCell);
+
+        /// <summary>Metres from every cell to the nearest target cell, through passable cells (eight neighbours).</summary>
+        private float[] DistanceMap(bool[] passable, Func<Vector2, bool> isTarget)
+        {
+            var d = new float[mx * mz];
+            Array.Fill(d, float.PositiveInfinity);
+            var queue = new PriorityQueue<int, float>();
+            for (var j = 0; j < mz; j++)
+                for (var i = 0; i < mx; i++)
+                    if (isTarget(CellCentre(i, j)))
+                    {
+                        d[j * mx + i] = 0f;
+                        queue.Enqueue(j * mx + i, 0f);
+                    }
+            while (queue.TryDequeue(out var c, out var dc))
+            {
+                if (dc > d[c]) continue;
+                int ci = c % mx, cj = c / mx;
+                for (var dj = -1; dj <= 1; dj++)
+                    for (var di = -1; di <= 1; di++)
+                    {
+                        int ni = ci + di, nj = cj + dj;
+                        if ((di == 0 && dj == 0) || (uint)ni >= (uint)mx || (uint)nj >= (uint)mz) continue;
+                        var n = nj * mx + ni;
+                        if (!passable[n]) continue;
+                        var nd = dc + MapCell * (di != 0 && dj != 0 ? 1.4142f : 1f);
+                        if (nd >= d[n]) continue;
+                        d[n] = nd;
+                        queue.Enqueue(n, nd);
+                    }
+            }
+            return d;
+        }
+
+        /// <summary>Metres to go to target <paramref name="stage"/> from a lot point: round the walls where the map knows a way, else straight on.</summary>
+        private float ToGo(int stage, Vector2 p)
+        {
+            var i = Math.Clamp((int)(p.X / MapCell), 0, mx - 1);
+            var j = Math.Clamp((int)(p.Y / MapCell), 0, mz - 1);
+            var d = toTarget[stage][j * mx + i];
+            return float.IsFinite(d) ? d : Vector2.Distance(p, Target(stage)) + 20f;
         }
 
         private Vector2 Target(int stage) =>
             stage < stageZones.Length ? stageZones[stage].Centre : bays.OrderBy(b => Vector2.DistanceSquared(b.Bay.Centre, stage == 0 ? new Vector2(level.Start.X, level.Start.Z) : stageZones[stage - 1].Centre)).First().Bay.Centre;
 
-        private float Heuristic(float x, float z, int stage)
-        {
-            var d = stage < stageZones.Length
-                ? Vector2.Distance(new Vector2(x, z), stageZones[stage].Centre) + remaining[stage]
-                : bays.Min(b => Vector2.Distance(new Vector2(x, z), b.Bay.Centre));
-            return d;
-        }
+        private float Heuristic(float x, float z, int stage) => ToGo(stage, new Vector2(x, z)) + remaining[stage];
 
         public SolverResult Run()
         {
@@ -254,10 +321,11 @@ public static class LevelSolver
             if (best.TryGetValue(key, out var g) && g <= n.G) return;
             best[key] = n.G;
             nodes.Add(n);
-            var h = Heuristic(n.X, n.Z, n.Stage);
-            var toTarget = h - (n.Stage < stageZones.Length ? remaining[n.Stage] : 0f);
-            if (toTarget < closest[n.Stage]) closest[n.Stage] = toTarget;
-            open.Enqueue(nodes.Count - 1, n.G + 1.2f * h);
+            var here = new Vector2(n.X, n.Z);
+            var gap = n.Stage < stageZones.Length ? stageZones[n.Stage].Centre : bays.MinBy(b => Vector2.DistanceSquared(b.Bay.Centre, here)).Bay.Centre;
+            var straight = Vector2.Distance(here, gap);
+            if (straight < closest[n.Stage]) closest[n.Stage] = straight;
+            open.Enqueue(nodes.Count - 1, n.G + 1.2f * Heuristic(n.X, n.Z, n.Stage));
         }
 
         private static long Key(Node n)

@@ -40,7 +40,7 @@ public sealed class LotMaterials
     public Material LinePaint { get; }
 
     /// <summary>The finish bay's outline and 'P': bright green that glows by itself, day or night, and differs from every bay line.</summary>
-    public Material FinishGlow { get; } = new("finish glow", new Color(0.35f, 1f, 0.4f)) { Emission = new Color(0.2f, 0.8f, 0.25f), Specular = 0f };
+    public Material FinishGlow { get; } = new("finish glow", new Color(0.1f, 0.85f, 0.25f)) { Emission = new Color(0.05f, 0.75f, 0.15f), Specular = 0f };
 
     /// <summary>See-through glowing bands; the colour and fade come from the mesh's vertex colours.</summary>
     public Material Curtain { get; } = new("glow curtain", new Color(1f, 1f, 1f, 0.97f)) { Unlit = true, DoubleSided = true };

@@ -181,7 +181,7 @@ internal static class HarborArt
     {
         var y = l.DockY + (l.Height - l.DockY) * 0.62f + 10 * l.TruckScale;
         var s = l.TruckScale;
-        var col = pal.Sunset ? Hex("#FFD54A") : Hex("#FFFFFF");
+        var col = pal.Sunset ? Hex("#FFD54A") : Hex("#F5A800");
         for (var i = 0; i < 3; i++)
         {
             var x = l.TruckX - (28 + i * 26) * s;
@@ -301,14 +301,14 @@ internal static class HarborArt
                 for (var k = 1; k < 9; k++) c.FillRect(bx + k * 5 * u, by + 1.5f * u, 1.1f * u, 16 * u, Shade(col, 0.7f), 0.7f);
             }
         // The target bay behind the trailer, drawn in the truck's frame; the truck is a little off its line.
-        var truckM = Matrix3x2.CreateRotation(-0.3f) * Matrix3x2.CreateTranslation(102, 102) * Matrix3x2.CreateScale(u);
-        c.Transform = Matrix3x2.CreateScale(0.56f) * truckM;
+        var truckM = Matrix3x2.CreateRotation(-0.3f) * Matrix3x2.CreateTranslation(112, 104) * Matrix3x2.CreateScale(u);
+        c.Transform = Matrix3x2.CreateScale(0.5f) * truckM;
         var lineCol = pal.Sunset ? Hex("#FFD54A") : Hex("#FFFFFF");
         c.Fill(Shape.Rect(-250, -56, 136, 7).Add(Shape.Rect(-250, 49, 136, 7)).Add(Shape.Rect(-257, -56, 7, 112)), lineCol);
         var target = Frame(-244, -44, 126, 88, 8, 5);
         c.Shadow(target, Hex("#4CFF7A").WithAlpha(0.9f), 14, mode: BlendMode.Add, rule: FillRule.EvenOdd);
         c.Fill(target, Hex("#8CFFA8"), FillRule.EvenOdd);
-        c.Transform = Matrix3x2.CreateScale(0.56f) * Matrix3x2.CreateRotation(0.07f) * Matrix3x2.CreateTranslation(6, -4) * truckM;
+        c.Transform = Matrix3x2.CreateScale(0.5f) * Matrix3x2.CreateRotation(0.07f) * Matrix3x2.CreateTranslation(6, -4) * truckM;
         TruckFromAbove(c, pal);
         c.Transform = Matrix3x2.Identity;
         c.Grain(0.015f, (int)seed);

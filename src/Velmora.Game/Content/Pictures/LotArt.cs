@@ -60,7 +60,7 @@ internal static class LotArt
             var bh = rnd.Range(0.2f, 0.75f) * horizon * 0.6f;
             c.FillRect(x, horizon - bh, bw, bh + 1, pal.City);
             for (var k = 0; k < (int)(bh / (9 * u)); k++)
-                if (rnd.Next() < 0.5f) c.FillRect(x + rnd.Range(2, bw - 5) * 1, horizon - bh + (k + 0.5f) * 9 * u, 3 * u, 3 * u, pal.CityLights, 0.55f);
+                if (rnd.Next() < 0.5f) c.FillRect(x + rnd.Range(2, bw - 5), horizon - bh + (k + 0.5f) * 9 * u, 3 * u, 3 * u, pal.CityLights, 0.55f);
             x += bw + rnd.Range(0, 8) * u;
         }
         // Asphalt, lighter with distance (haze).

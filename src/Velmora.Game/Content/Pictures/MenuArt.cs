@@ -21,7 +21,13 @@ public static class MenuArt
     private static readonly Lazy<Picture> LogoPicture = new(RenderLogo);
     private static readonly Lazy<Picture> Lock = new(RenderLockIcon);
     private static readonly Lazy<Picture> Coin = new(RenderCoinIcon);
-    private static readonly Lazy<Picture>[] Cards = [.. Enumerable.Range(1, 5).Select(m => new Lazy<Picture>(() => RenderModeCard(m)))];
+    // The mode screen shows all five cards at once, so they are drawn together, side by side on the thread pool.
+    private static readonly Lazy<Picture[]> Cards = new(() =>
+    {
+        var cards = new Picture[5];
+        Parallel.For(0, 5, i => cards[i] = RenderModeCard(i + 1));
+        return cards;
+    });
 
     /// <summary>A dusk parking lot from above (1280x720), muted enough to sit behind dark translucent panels.</summary>
     public static Picture MenuBackground() => Background.Value;
@@ -43,7 +49,7 @@ public static class MenuArt
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(mode, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(mode, 5);
-        return Cards[mode - 1].Value;
+        return Cards.Value[mode - 1];
     }
 
     internal static Picture RenderMenuBackground()
@@ -124,8 +130,12 @@ public static class MenuArt
         var counter = Shape.RoundedRect(252, 68, 26, 32, 0, 16, 16, 0);
         c.Fill(p, Color.White);
         c.Fill(counter, Paint.Linear(new(250, 68), new(280, 100), Hex("#2A6FEA"), Hex("#1F5FE0")));
-        // A sports car sweeping across the bottom of the badge, with speed streaks.
-        c.Transform = Place(58, 232, 1.0f);
+        // A swoosh of road under a sports car sweeping across the foot of the badge, with speed streaks.
+        c.Fill(Shape.Arc(256, -640, 884, 7, MathF.PI / 2 - 0.26f, MathF.PI / 2 + 0.26f, true), Paint.Linear(new(30, 0), new(482, 0),
+            S(0, "#4D9BFF00"), S(0.5f, "#4D9BFF"), S(1, "#4D9BFF00")));
+        c.Fill(Shape.Arc(256, -640, 872, 3, MathF.PI / 2 - 0.22f, MathF.PI / 2 + 0.22f, true), Paint.Linear(new(60, 0), new(452, 0),
+            S(0, "#FFFFFF00"), S(0.5f, "#FFFFFF"), S(1, "#FFFFFF00")));
+        c.Transform = Place(92, 236, 0.82f);
         for (var i = 0; i < 4; i++)
         {
             var y = -26 - i * 14;

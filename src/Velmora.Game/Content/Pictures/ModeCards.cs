@@ -14,21 +14,28 @@ internal static class ModeCards
     {
         LotArt.Scene(c, LotPalette.Day, W, H, 48, 101, rows: 3, emptyChance: 0.45f, afterCars: (cv, v) =>
         {
-            // Cones marking out a practice bay in the front row.
-            // They stand in the first aisle, past the front row.
-            var z0 = v.DepthAt(H) + 1.5f + 5.4f;
-            foreach (var (x, z) in new[] { (-3.6f, 0.8f), (-1.2f, 0.8f), (1.2f, 0.8f), (3.6f, 0.8f), (-3.6f, 4.2f), (3.6f, 4.2f) })
-                Cone(cv, v, x, z0 + z);
+            // A gate of cones in the foreground, in front of the first row.
+            var z = v.DepthAt(H) + 0.9f;
+            foreach (var x in new[] { -7.5f, -4.8f, 4.8f, 7.5f })
+                Cone(cv, v, x, z, 1.5f);
         });
         c.Transform = Matrix3x2.Identity;
+        // Trees along the far edge of the lot.
+        var rnd = new ArtRandom(101);
+        for (var x = -10f; x < W + 10; x += rnd.Range(14, 24))
+        {
+            var r = rnd.Range(7, 12);
+            c.FillRect(x - 1, 40, 2, 8, Hex("#5D4037"));
+            c.FillCircle(x, 40 - r * 0.6f, r, Paint.Radial(new Vector2(x - r * 0.3f, 40 - r), r * 1.4f, Hex("#7CCB5A"), Hex("#2E7D32")));
+        }
         c.FillRect(0, 0, W, 40, Paint.Glow(new Vector2(300, 10), new Vector2(90), new Color(1, 0.98f, 0.8f, 0.7f)));
         c.Grain(0.01f, 1);
     }
 
-    private static void Cone(PictureCanvas c, LotView v, float x, float z)
+    private static void Cone(PictureCanvas c, LotView v, float x, float z, float size)
     {
         var foot = v.Project(x, z);
-        var s = v.Focal(1, z);
+        var s = v.Focal(size, z);
         c.FillEllipse(foot.X + s * 0.1f, foot.Y, s * 0.42f, s * 0.16f, new Color(0, 0, 0, 0.35f));
         c.Fill(Shape.Rect(foot.X - s * 0.34f, foot.Y - s * 0.08f, s * 0.68f, s * 0.1f), Hex("#E65100"));
         var cone = Shape.Polygon(new(foot.X - s * 0.26f, foot.Y - s * 0.06f), new(foot.X - s * 0.05f, foot.Y - s * 0.75f),
@@ -73,10 +80,8 @@ internal static class ModeCards
         for (var i = -6; i <= 6; i++)
         {
             var bx = W / 2 + i * 70;
-            var t = 4f / (H - vp.Y);
             var top = vp + (new Vector2(bx, H) - vp) * ((horizon + 4 - vp.Y) / (H - vp.Y));
             c.Fill(Shape.Line(top, new Vector2(bx, H), 2.2f, false), Hex("#D9E7F2"), opacity: 0.55f);
-            _ = t;
         }
         // Pillars.
         foreach (var x in new[] { 40f, 320f })

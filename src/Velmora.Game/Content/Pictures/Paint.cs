@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Platform.Core;
 
 namespace Velmora.Game.Content.Pictures;
@@ -99,6 +100,7 @@ public sealed class Paint
         return new Vector4(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4[] BuildLut(GradientStop[] stops)
     {
         if (stops.Length == 0) throw new ArgumentException("A gradient needs at least one stop.", nameof(stops));
@@ -107,22 +109,22 @@ public sealed class Paint
         for (var i = 1; i < sorted.Length; i++)
             for (var j = i; j > 0 && sorted[j - 1].Offset > sorted[j].Offset; j--) (sorted[j - 1], sorted[j]) = (sorted[j], sorted[j - 1]);
         var lut = new Vector4[LutSize];
+        var pre = new Vector4[sorted.Length];
+        for (var i = 0; i < sorted.Length; i++) pre[i] = Premultiply(sorted[i].Color);
         var k = 0;
         for (var i = 0; i < LutSize; i++)
         {
             var t = i / (float)(LutSize - 1);
             while (k < sorted.Length - 1 && sorted[k + 1].Offset < t) k++;
-            var a = sorted[k];
-            if (t <= a.Offset || k == sorted.Length - 1)
+            if (t <= sorted[k].Offset || k == sorted.Length - 1)
             {
-                lut[i] = Premultiply(t <= a.Offset && k == 0 ? sorted[0].Color : a.Color);
+                lut[i] = pre[k];
                 continue;
             }
-            var b = sorted[k + 1];
-            var span = b.Offset - a.Offset;
-            var f = span <= 0 ? 1f : (t - a.Offset) / span;
+            var span = sorted[k + 1].Offset - sorted[k].Offset;
+            var f = span <= 0 ? 1f : (t - sorted[k].Offset) / span;
             // Interpolating premultiplied colours keeps fades to transparent free of dark fringes.
-            lut[i] = Vector4.Lerp(Premultiply(a.Color), Premultiply(b.Color), f);
+            lut[i] = Vector4.Lerp(pre[k], pre[k + 1], f);
         }
         return lut;
     }

@@ -10,25 +10,22 @@ namespace Velmora.Game.Content.Pictures;
 /// <summary>
 /// Anti-aliased 2D drawing onto a <see cref="Picture"/> on the CPU. Drawing goes to a premultiplied float buffer
 /// so that many translucent layers keep their precision; <see cref="Flush"/> writes the bytes back (with a
-/// sub-step ordered dither so dark gradients do not band). Coverage is exact across a pixel horizontally and
-/// sampled on 16 sub-rows vertically. Coordinates are in pixels with (0, 0) the top-left corner of the top-left
+/// sub-step ordered dither so dark gradients do not band). Coverage is the exact area of each pixel inside the
+/// shape (overlaps where several edges share one pixel are approximated). Coordinates are in pixels with (0, 0) the top-left corner of the top-left
 /// pixel. Not thread-safe: one canvas belongs to one thread. Dispose it when done so its large buffer goes back
 /// to the shared pool (fresh 15 MB buffers cost more in page faults than the drawing itself).
 /// </summary>
 public sealed class PictureCanvas : IDisposable
 {
-    private const int SubRows = 16;
-    private const float SubWeight = 1f / SubRows;
-
     private readonly Picture _target;
     private Vector4[] _px;
     private readonly float[] _delta;
     private readonly float[] _rowCover;
     private readonly Stack<PixelRect> _clipStack = new();
     private readonly List<Edge> _edges = [];
-    private Edge[] _active = new Edge[32];
-    private Edge[] _sortScratch = new Edge[64];
-    private Crossing[] _crossings = new Crossing[64];
+    private float[] _area = [];
+    private int[] _rowLo = [];
+    private int[] _rowHi = [];
     private PixelRect _clip;
 
     public PictureCanvas(Picture target)
@@ -496,38 +493,7 @@ public sealed class PictureCanvas : IDisposable
             }
         }
         if (_edges.Count == 0) return false;
-        SortByTop(CollectionsMarshal.AsSpan(_edges), ref _sortScratch);
         return true;
-    }
-
-    // Bottom-up merge sort (stable, so the order is the same on every run). Written out because the framework's
-    // generic sort would have to be compiled for this struct on first use, which costs more than the sort.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SortByTop(Span<Edge> edges, ref Edge[] scratch)
-    {
-        var n = edges.Length;
-        if (n < 2) return;
-        if (scratch.Length < n) scratch = new Edge[Math.Max(n, scratch.Length * 2)];
-        var src = edges;
-        var dst = scratch.AsSpan(0, n);
-        var inScratch = false;
-        for (var width = 1; width < n; width *= 2)
-        {
-            for (var lo = 0; lo < n; lo += 2 * width)
-            {
-                var mid = Math.Min(lo + width, n);
-                var hi = Math.Min(lo + 2 * width, n);
-                int a = lo, b = mid, k = lo;
-                while (a < mid && b < hi) dst[k++] = src[b].Top < src[a].Top ? src[b++] : src[a++];
-                while (a < mid) dst[k++] = src[a++];
-                while (b < hi) dst[k++] = src[b++];
-            }
-            var t = src;
-            src = dst;
-            dst = t;
-            inScratch = !inScratch;
-        }
-        if (inScratch) src.CopyTo(edges);
     }
 
     private (Vector2 Min, Vector2 Max) EdgeBounds()
@@ -543,7 +509,11 @@ public sealed class PictureCanvas : IDisposable
         return (min, max);
     }
 
-    /// <summary>Walks the built edges row by row inside <paramref name="clip"/>, handing each row's coverage to <paramref name="target"/>.</summary>
+    /// <summary>
+    /// Turns the built edges into coverage inside <paramref name="clip"/> and hands each row to <paramref name="target"/>.
+    /// Every edge adds the signed area it sweeps to the right of itself into the pixels it crosses; a running sum
+    /// along each row then gives the exact covered fraction of every pixel (the winding number in the interior).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Scan(FillRule rule, PixelRect clip, in RowTarget target)
     {
@@ -551,88 +521,161 @@ public sealed class PictureCanvas : IDisposable
         var (min, max) = EdgeBounds();
         var y0 = Math.Max(clip.Y0, (int)MathF.Floor(min.Y));
         var y1 = Math.Min(clip.Y1, (int)MathF.Ceiling(max.Y));
+        if (y1 <= y0) return;
         float cx0 = clip.X0, cx1 = clip.X1;
+        var stride = Width + 2;
+        var need = stride * (y1 - y0);
+        if (_area.Length < need) _area = new float[Math.Max(need, _area.Length * 2)];
+        var rows = y1 - y0;
+        if (_rowLo.Length < rows)
+        {
+            _rowLo = new int[Math.Max(rows, _rowLo.Length * 2)];
+            _rowHi = new int[_rowLo.Length];
+        }
+        _rowLo.AsSpan(0, rows).Fill(int.MaxValue);
+        _rowHi.AsSpan(0, rows).Fill(int.MinValue);
+        Span<float> cuts = stackalloc float[4];
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(_edges))
+        {
+            var xTop = e.X;
+            var xBottom = e.X + e.Slope * (e.Bottom - e.Top);
+            // Parts of an edge left or right of the clip still count toward the winding of what lies right of
+            // them: they are laid flat against the clip's side (split where the edge crosses it).
+            var lo = MathF.Min(xTop, xBottom);
+            var hi = MathF.Max(xTop, xBottom);
+            if (lo >= cx0 && hi <= cx1)
+            {
+                Accumulate(xTop, e.Top, xBottom, e.Bottom, e.Dir, y0, y1, stride);
+                continue;
+            }
+            var n = 0;
+            cuts[n++] = e.Top;
+            if (e.Slope != 0 && cx0 > lo && cx0 < hi) cuts[n++] = e.Top + (cx0 - e.X) / e.Slope;
+            if (e.Slope != 0 && cx1 > lo && cx1 < hi) cuts[n++] = e.Top + (cx1 - e.X) / e.Slope;
+            cuts[n++] = e.Bottom;
+            if (n == 4 && cuts[2] < cuts[1]) (cuts[1], cuts[2]) = (cuts[2], cuts[1]);
+            for (var i = 0; i + 1 < n; i++)
+            {
+                var ya = cuts[i];
+                var yb = cuts[i + 1];
+                if (yb <= ya) continue;
+                var xa = Math.Clamp(e.X + e.Slope * (ya - e.Top), cx0, cx1);
+                var xb = Math.Clamp(e.X + e.Slope * (yb - e.Top), cx0, cx1);
+                Accumulate(xa, ya, xb, yb, e.Dir, y0, y1, stride);
+            }
+        }
+        var last = clip.X1 - 1;
         var cov = _delta;
-        var next = 0;
-        var activeCount = 0;
-        var edges = CollectionsMarshal.AsSpan(_edges);
-        while (next < edges.Length && edges[next].Bottom <= y0) next++;
+        var area = _area;
         for (var y = y0; y < y1; y++)
         {
-            var keep = 0;
-            for (var i = 0; i < activeCount; i++)
-                if (_active[i].Bottom > y) _active[keep++] = _active[i];
-            activeCount = keep;
-            while (next < edges.Length && edges[next].Top < y + 1)
-            {
-                if (edges[next].Bottom > y)
-                {
-                    if (activeCount == _active.Length) Array.Resize(ref _active, activeCount * 2);
-                    _active[activeCount++] = edges[next];
-                }
-                next++;
-            }
-            if (activeCount == 0) continue;
-            var active = _active.AsSpan(0, activeCount);
-            var lo = int.MaxValue;
-            var hi = int.MinValue;
-            for (var s = 0; s < SubRows; s++)
-            {
-                var sy = y + (s + 0.5f) * SubWeight;
-                var n = 0;
-                foreach (ref readonly var e in active)
-                {
-                    if (sy < e.Top || sy >= e.Bottom) continue;
-                    if (n == _crossings.Length) Array.Resize(ref _crossings, n * 2);
-                    var c = new Crossing(e.X + (sy - e.Top) * e.Slope, e.Dir);
-                    var j = n++;
-                    while (j > 0 && _crossings[j - 1].X > c.X)
-                    {
-                        _crossings[j] = _crossings[j - 1];
-                        j--;
-                    }
-                    _crossings[j] = c;
-                }
-                var winding = 0;
-                for (var k = 0; k < n - 1; k++)
-                {
-                    winding += _crossings[k].Dir;
-                    var inside = rule == FillRule.NonZero ? winding != 0 : (winding & 1) != 0;
-                    if (!inside) continue;
-                    var xa = Math.Clamp(_crossings[k].X, cx0, cx1);
-                    var xb = Math.Clamp(_crossings[k + 1].X, cx0, cx1);
-                    if (xb <= xa) continue;
-                    var ia = (int)xa;
-                    var ib = (int)xb;
-                    var fa = xa - ia;
-                    var fb = xb - ib;
-                    // Differences, summed along the row below: exact horizontal coverage of the span.
-                    cov[ia] += SubWeight * (1 - fa);
-                    cov[ia + 1] += SubWeight * fa;
-                    cov[ib] -= SubWeight * (1 - fb);
-                    cov[ib + 1] -= SubWeight * fb;
-                    if (ia < lo) lo = ia;
-                    if (ib + 1 > hi) hi = ib + 1;
-                }
-            }
+            // Past a row's last touched pixel the winding is back to zero, so only the touched span is summed.
+            var lo = _rowLo[y - y0];
+            var hi = _rowHi[y - y0];
             if (hi < lo) continue;
+            var row = area.AsSpan((y - y0) * stride, stride);
             var acc = 0f;
-            for (var x = lo; x <= hi; x++)
+            if (rule == FillRule.NonZero)
             {
-                acc += cov[x];
-                cov[x] = acc;
-            }
-            var last = Math.Min(hi, clip.X1 - 1);
-            if (target.Mask is { } mask)
-            {
-                var o = (y - target.MaskRect.Y0) * (target.MaskRect.X1 - target.MaskRect.X0) - target.MaskRect.X0;
-                for (var x = lo; x <= last; x++) mask[o + x] = cov[x];
+                for (var x = lo; x <= hi; x++)
+                {
+                    acc += row[x];
+                    cov[x] = MathF.Min(MathF.Abs(acc), 1);
+                }
             }
             else
             {
-                CompositeRow(y, lo, last, cov, target.Paint, target.Mode);
+                for (var x = lo; x <= hi; x++)
+                {
+                    acc += row[x];
+                    cov[x] = EvenOdd(MathF.Abs(acc));
+                }
+            }
+            row.Slice(lo, hi - lo + 1).Clear();
+            var end = Math.Min(hi, last);
+            if (end >= lo)
+            {
+                if (target.Mask is { } mask)
+                {
+                    var o = (y - target.MaskRect.Y0) * (target.MaskRect.X1 - target.MaskRect.X0) - target.MaskRect.X0;
+                    for (var x = lo; x <= end; x++) mask[o + x] = cov[x];
+                }
+                else
+                {
+                    CompositeRow(y, lo, end, cov, target.Paint, target.Mode);
+                }
             }
             Array.Clear(cov, lo, hi - lo + 1);
+        }
+    }
+
+    private static float EvenOdd(float w)
+    {
+        var f = w - 2 * MathF.Floor(w / 2);
+        return f > 1 ? 2 - f : f;
+    }
+
+    /// <summary>Adds one edge piece (top to bottom, winding direction <paramref name="dir"/>) into the area rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Accumulate(float xTop, float top, float xBottom, float bottom, int dir, int rowY0, int rowY1, int stride)
+    {
+        var yStart = MathF.Max(top, rowY0);
+        var yEnd = MathF.Min(bottom, rowY1);
+        if (yEnd <= yStart) return;
+        var slope = (xBottom - xTop) / (bottom - top);
+        // Stepping adds rounding error; keeping x within the piece keeps it inside the clip (and the buffer).
+        var xMin = MathF.Min(xTop, xBottom);
+        var xMax = MathF.Max(xTop, xBottom);
+        var x = Math.Clamp(xTop + (yStart - top) * slope, xMin, xMax);
+        var a = _area;
+        var yLast = (int)MathF.Ceiling(yEnd);
+        for (var y = (int)yStart; y < yLast; y++)
+        {
+            var dy = MathF.Min(y + 1, yEnd) - MathF.Max(y, yStart);
+            var xNext = Math.Clamp(x + slope * dy, xMin, xMax);
+            var d = dy * dir;
+            var xa = MathF.Min(x, xNext);
+            var xb = MathF.Max(x, xNext);
+            var row = (y - rowY0) * stride;
+            ref var rlo = ref _rowLo[y - rowY0];
+            ref var rhi = ref _rowHi[y - rowY0];
+            var xaFloor = MathF.Floor(xa);
+            var ia = (int)xaFloor;
+            var xbCeil = MathF.Ceiling(xb);
+            var ib = (int)xbCeil;
+            if (ia < rlo) rlo = ia;
+            if (Math.Max(ib, ia + 1) > rhi) rhi = Math.Max(ib, ia + 1);
+            if (ib <= ia + 1)
+            {
+                // Within one pixel: what lies right of the piece's mid-point is covered.
+                var mid = 0.5f * (x + xNext) - xaFloor;
+                a[row + ia] += d - d * mid;
+                a[row + ia + 1] += d * mid;
+            }
+            else
+            {
+                // Across several pixels: the swept triangle and the strips after it, pixel by pixel.
+                var inv = 1 / (xb - xa);
+                var fa = xa - xaFloor;
+                var first = 0.5f * inv * (1 - fa) * (1 - fa);
+                var fb = xb - xbCeil + 1;
+                var lastPart = 0.5f * inv * fb * fb;
+                a[row + ia] += d * first;
+                if (ib == ia + 2)
+                {
+                    a[row + ia + 1] += d * (1 - first - lastPart);
+                }
+                else
+                {
+                    var second = inv * (1.5f - fa);
+                    a[row + ia + 1] += d * (second - first);
+                    for (var xi = ia + 2; xi < ib - 1; xi++) a[row + xi] += d * inv;
+                    var upTo = second + (ib - ia - 3) * inv;
+                    a[row + ib - 1] += d * (1 - upTo - lastPart);
+                }
+                a[row + ib] += d * lastPart;
+            }
+            x = xNext;
         }
     }
 
@@ -705,8 +748,6 @@ public sealed class PictureCanvas : IDisposable
     private readonly record struct PixelRect(int X0, int Y0, int X1, int Y1);
 
     private readonly record struct Edge(float X, float Top, float Bottom, float Slope, int Dir);
-
-    private readonly record struct Crossing(float X, int Dir);
 
     private readonly record struct ResolvedPaint(PaintKind Kind, Vector4 Solid, Vector2 Origin, Vector2 Axis, float Opacity, Vector4[]? Lut);
 }

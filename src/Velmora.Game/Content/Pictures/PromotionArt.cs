@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 
 namespace Velmora.Game.Content.Pictures;
@@ -76,9 +77,12 @@ public static class PromotionArt
         }
         else
         {
-            RooftopArt.Scene(c, Rooftop(index), new RooftopLayout(BannerWidth, BannerHeight, 92, new Vector2(170, 36), 12,
-                new Vector2(390, 160), 0.36f, 0.45f, 22));
+            RooftopArt.Scene(c, Rooftop(index), new RooftopLayout(BannerWidth, BannerHeight, 88, new Vector2(190, 34), 12,
+                new Vector2(380, 150), 0.42f, 0.45f, 22, CalmTopLeft: true));
         }
+        // A soft shade on the left keeps the title the UI sets there readable.
+        c.Transform = Matrix3x2.Identity;
+        c.FillAll(Paint.Linear(new(0, 0), new(BannerWidth * 0.5f, 0), new Color(0, 0, 0, 0.28f), new Color(0, 0, 0, 0)));
         return c.Flush();
     }
 
@@ -96,7 +100,7 @@ public static class PromotionArt
         using var c = PictureCanvas.Create($"promo_full_{index}", FullWidth, FullHeight);
         if (index % 2 == 0)
         {
-            HarborArt.Scene(c, Harbor(index), new HarborLayout(FullWidth, FullHeight, 360, 480, new Vector2(560, 220), 46, 620, 1.7f,
+            HarborArt.Scene(c, Harbor(index), new HarborLayout(FullWidth, FullHeight, 350, 468, new Vector2(540, 210), 46, 560, 1.9f,
                 [760, 1140], 1.05f, true, true, 31, CalmTopLeft: true), mirror: index >= 2);
         }
         else

@@ -170,9 +170,11 @@ internal static class RooftopArt
         Kerb(c, pal, bend, 0.58f, 0.07f, 0, MathF.Tau, u);
         var barrier = new Vector2[64];
         for (var i = 0; i < barrier.Length; i++) barrier[i] = OnBend(bend, MathF.PI * 0.05f + MathF.PI * 0.9f * i / (barrier.Length - 1), 1.8f);
-        var line = Shape.Polyline(barrier, 2.4f * u);
-        c.Shadow(line, pal.NeonB.WithAlpha(0.8f), 9 * u, mode: BlendMode.Add);
-        c.Fill(line, Tint(pal.NeonB, 0.5f));
+        // Layered strokes make the glow: a blur over the whole curve's box would cost far more for the same look.
+        c.Fill(Shape.Polyline(barrier, 14 * u), pal.NeonB, mode: BlendMode.Add, opacity: 0.1f);
+        c.Fill(Shape.Polyline(barrier, 7.5f * u), pal.NeonB, mode: BlendMode.Add, opacity: 0.22f);
+        c.Fill(Shape.Polyline(barrier, 4 * u), pal.NeonB, mode: BlendMode.Add, opacity: 0.4f);
+        c.Fill(Shape.Polyline(barrier, 2.4f * u), Tint(pal.NeonB, 0.5f));
         // Dashed racing line around the bend.
         for (var a = MathF.PI * 1.05f; a < MathF.PI * 1.95f; a += 0.09f)
             c.Fill(Shape.Line(OnBend(bend, a, 1.12f), OnBend(bend, a + 0.045f, 1.12f), 1.5f * u), Color.White, opacity: 0.35f);
@@ -180,9 +182,10 @@ internal static class RooftopArt
         // Parapet with a neon strip along its top.
         var py = l.HorizonY;
         c.FillRect(0, py - 1 * u, w, 7 * u, Paint.Vertical(py, py + 7 * u, Tint(pal.NearCity, 0.12f), pal.NearCity));
-        var strip = Shape.Rect(0, py - 1.2f * u, w, 1.8f * u);
-        c.Shadow(strip, pal.NeonA.WithAlpha(0.85f), 8 * u, mode: BlendMode.Add);
-        c.Fill(strip, Tint(pal.NeonA, 0.55f));
+        var glow = 9 * u;
+        c.FillRect(0, py - glow, w, glow, Paint.Vertical(py - glow, py, pal.NeonA.WithAlpha(0), pal.NeonA.WithAlpha(0.6f)), mode: BlendMode.Add);
+        c.FillRect(0, py, w, glow, Paint.Vertical(py, py + glow, pal.NeonA.WithAlpha(0.6f), pal.NeonA.WithAlpha(0)), mode: BlendMode.Add);
+        c.FillRect(0, py - 1.2f * u, w, 1.8f * u, Tint(pal.NeonA, 0.55f));
     }
 
     private static void Kerb(PictureCanvas c, RooftopPalette pal, (Vector2 Centre, float Rx, float Ry) bend, float scale, float width,
@@ -230,7 +233,7 @@ internal static class RooftopArt
     {
         var s = l.CarScale;
         var rnd = new ArtRandom(l.Seed * 7 + (front ? 3u : 1u));
-        var count = front ? 5 : 30;
+        var count = front ? 5 : 24;
         var paths = new[] { RearPath(l, -1, 32, 1.3f), RearPath(l, 1, 32, 1.3f) };
         for (var i = 0; i < count; i++)
         {

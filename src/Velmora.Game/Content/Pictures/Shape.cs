@@ -180,43 +180,74 @@ public sealed class Shape
     public static Shape Line(Vector2 a, Vector2 b, float width, bool roundCaps = true) => Polyline([a, b], width, false, roundCaps);
 
     /// <summary>
-    /// A thick polyline: joints are bevelled (on the gentle bends of flattened curves a bevel cannot be told from a
-    /// round join, and it costs three edges instead of a circle's dozens); open ends get round caps when asked for.
+    /// A thick polyline as one outline: the points offset to either side by half the width, mitred at the joints
+    /// (a sharp turn falls back to a bevel so the corner does not spike). Open lines get round caps when asked for.
+    /// One outline keeps the rows the scan walks short, where a union of per-segment pieces would pile up edges.
     /// </summary>
     public static Shape Polyline(ReadOnlySpan<Vector2> points, float width, bool closed = false, bool roundCaps = true)
     {
         var s = new Shape();
+        var pts = new List<Vector2>(points.Length);
+        foreach (var p in points)
+            if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-8f) pts.Add(p);
+        if (closed && pts.Count > 2 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-8f) pts.RemoveAt(pts.Count - 1);
         var h = width / 2;
-        var segments = closed ? points.Length : points.Length - 1;
-        var normals = new Vector2[Math.Max(segments, 0)];
+        if (pts.Count < 2)
+        {
+            if (pts.Count == 1 && roundCaps) s.AddOriented(Circle(pts[0].X, pts[0].Y, h).Contours[0]);
+            return s;
+        }
+        var n = pts.Count;
+        var segments = closed ? n : n - 1;
+        var normals = new Vector2[segments];
         for (var i = 0; i < segments; i++)
         {
-            var a = points[i];
-            var b = points[(i + 1) % points.Length];
-            var d = b - a;
-            var len = d.Length();
-            if (len <= 1e-6f) continue;
-            var n = new Vector2(-d.Y, d.X) / len * h;
-            normals[i] = n;
-            s.AddOriented([a + n, b + n, b - n, a - n]);
+            var d = Vector2.Normalize(pts[(i + 1) % n] - pts[i]);
+            normals[i] = new Vector2(-d.Y, d.X);
         }
-        for (var i = 0; i < points.Length; i++)
+        var left = new List<Vector2>(n + 4);
+        var right = new List<Vector2>(n + 4);
+        for (var i = 0; i < n; i++)
         {
             var hasIn = closed || i > 0;
-            var hasOut = closed || i < points.Length - 1;
-            if (hasIn && hasOut && segments > 0)
+            var hasOut = closed || i < n - 1;
+            var nIn = hasIn ? normals[(i - 1 + segments) % segments] : normals[0];
+            var nOut = hasOut ? normals[i % segments] : nIn;
+            var sum = nIn + nOut;
+            var cos = Vector2.Dot(nIn, nOut);
+            if (cos > -0.5f && sum.LengthSquared() > 1e-8f)
             {
-                var nIn = normals[(i - 1 + segments) % segments];
-                var nOut = normals[i % segments];
-                var p = points[i];
-                // Fill the wedge on the outer side of the bend, whichever side that is.
-                s.AddOriented([p, p + nIn, p + nOut]);
-                s.AddOriented([p, p - nIn, p - nOut]);
+                // Mitre: along the averaged normal, long enough to keep the width across the bend.
+                var m = Vector2.Normalize(sum) * (h / MathF.Sqrt((1 + cos) / 2));
+                left.Add(pts[i] + m);
+                right.Add(pts[i] - m);
             }
-            else if (roundCaps)
+            else
             {
-                s.AddOriented(Circle(points[i].X, points[i].Y, h).Contours[0]);
+                left.Add(pts[i] + nIn * h);
+                left.Add(pts[i] + nOut * h);
+                right.Add(pts[i] - nIn * h);
+                right.Add(pts[i] - nOut * h);
             }
+        }
+        if (closed)
+        {
+            // A ring: the two sides run opposite ways so the middle stays empty under either rule.
+            right.Reverse();
+            var outer = left.ToArray();
+            var inner = right.ToArray();
+            if (SignedArea(outer) < 0) (outer, inner) = (inner.Reverse().ToArray(), outer.Reverse().ToArray());
+            s._contours.Add(outer);
+            s._contours.Add(inner);
+            return s;
+        }
+        right.Reverse();
+        left.AddRange(right);
+        s.AddOriented([.. left]);
+        if (roundCaps)
+        {
+            s.AddOriented(Circle(pts[0].X, pts[0].Y, h).Contours[0]);
+            s.AddOriented(Circle(pts[^1].X, pts[^1].Y, h).Contours[0]);
         }
         return s;
     }

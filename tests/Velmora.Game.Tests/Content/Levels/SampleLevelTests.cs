@@ -1,4 +1,5 @@
 using Velmora.Game.Content.Levels;
+using Velmora.Game.Data;
 
 namespace Velmora.Game.Tests.Content.Levels;
 
@@ -25,5 +26,20 @@ public sealed class SampleLevelTests
         var data = LevelLibrary.Load(mode, level);
         var result = LevelSolver.Solve(data);
         Assert.True(result.Ok, $"mode {mode} level {level}: {result.Reason}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Sample_agrees_with_the_game_tables(int mode, int level)
+    {
+        var data = LevelLibrary.Load(mode, level);
+        // Modes 2 and 3 unlock the next mode through the second finish, so their bays carry it.
+        Assert.All(data.Finishes, f => Assert.Equal(mode is 2 or 3 ? LevelTags.Finish2 : LevelTags.Finish, f.Tag));
+        // The level manager lights odd levels of modes 3 to 5 as night; mode 5 is snow.
+        var night = mode >= 3 && level % 2 == 1 && level <= 10;
+        var look = mode == 5 ? (night ? LevelLook.SnowNight : LevelLook.Snow) : night ? LevelLook.Night : LevelLook.Day;
+        Assert.Equal(look, data.Look);
+        Assert.Equal(mode == 4 ? GameConstant.TIME_MODE[level - 1] : null, data.TimeLimit);
+        Assert.True(data.TimeLimit is null || data.ParTime < data.TimeLimit, "a timed level must be drivable well inside its clock");
     }
 }

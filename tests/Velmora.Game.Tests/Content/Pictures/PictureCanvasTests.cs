@@ -148,6 +148,34 @@ public sealed class PictureCanvasTests
     }
 
     [Fact]
+    public void Shapes_hanging_off_the_canvas_or_clip_keep_their_inside_coverage()
+    {
+        // Slanted edges crossing every side, at odd offsets, under a clip: the rounding near the sides must not
+        // leak into neighbouring rows or outside the buffer, and what is inside keeps full coverage.
+        var rnd = new Random(7);
+        for (var i = 0; i < 200; i++)
+        {
+            using var c = PictureCanvas.Create("t", 17, 13);
+            if (i % 2 == 0) c.PushClip(3.3f, 2.7f, 9, 7);
+            var cx = (float)rnd.NextDouble() * 17;
+            var cy = (float)rnd.NextDouble() * 13;
+            var r = 5 + (float)rnd.NextDouble() * 20;
+            var a = (float)rnd.NextDouble();
+            c.Fill(Shape.Polygon(new(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a)), new(cx + r * MathF.Cos(a + 2.1f), cy + r * MathF.Sin(a + 2.1f)),
+                new(cx + r * MathF.Cos(a + 4.2f), cy + r * MathF.Sin(a + 4.2f))), Color.White);
+            var p = c.Flush();
+            for (var y = 0; y < 13; y++)
+                for (var x = 0; x < 17; x++)
+                    if (i % 2 == 0 && (x < 3 || x >= 12 || y < 3 || y >= 10)) Assert.Equal(0, At(p, x, y).A);
+        }
+        using var big = PictureCanvas.Create("t", 20, 20);
+        big.Fill(Shape.Polygon(new(-50.3f, -40.1f), new(70.7f, -30.2f), new(60.1f, 80.9f), new(-40.6f, 65.3f)), Color.White);
+        var all = big.Flush();
+        for (var y = 0; y < 20; y++)
+            for (var x = 0; x < 20; x++) Assert.Equal(255, At(all, x, y).A);
+    }
+
+    [Fact]
     public void Linear_gradient_runs_between_its_points_and_clamps_outside()
     {
         using var c = PictureCanvas.Create("t", 100, 1);
