@@ -45,7 +45,7 @@ internal static partial class CarDesigns
             Height = 1.46f,
             HeadLamp = new Vector3(0.58f, 0.72f, 1.86f),
             StockRim = new RimDesign(RimKind.Disc, 8, RimDesign.Silver, RimDesign.Silver, new Color(0.3f, 0.3f, 0.32f), Dish: 0.08f, Size: 0.62f),
-            Decals = new DecalAreas(0.95f, -1.05f, 0.42f, 0.82f, 1.85f, 0.85f, 0.6f),
+            Decals = new DecalAreas(0.95f, -1.05f, 0.38f, 0.85f, 1.85f, 0.85f, 0.6f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.57f, 0.7f), Rect(0.15f, 0.07f, 0.05f, -0.25f));
@@ -291,7 +291,7 @@ internal static partial class CarDesigns
             Height = 1.44f,
             HeadLamp = new Vector3(0.6f, 0.72f, 2.12f),
             StockRim = new RimDesign(RimKind.Spokes, 6, RimDesign.Silver, RimDesign.Silver, RimDesign.Silver, Dish: 0.08f, Size: 0.64f, SpokeWidth: 0.3f),
-            Decals = new DecalAreas(0.85f, -1.05f, 0.42f, 0.8f, 2.05f, 1.05f, 0.62f),
+            Decals = new DecalAreas(0.85f, -1.05f, 0.36f, 0.82f, 2.05f, 1.05f, 0.62f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.58f, 0.71f), Rect(0.19f, 0.055f, 0.03f, -0.6f));

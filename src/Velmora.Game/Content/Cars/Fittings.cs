@@ -83,7 +83,7 @@ internal static class Fittings
         var s = k[Layer.Trim];
         s.Tint = Black;
         foreach (var f in (ReadOnlySpan<Facing>)[Facing.Right, Facing.Left])
-            k.Patch(Layer.Trim, f, new(z - 0.004f, y0), new(z + 0.004f, y1), 1, 6, 0.0015f);
+            k.Patch(Layer.Trim, f, new(z - 0.003f, y0), new(z + 0.003f, y1), 1, 8, 0.003f);
         s.Tint = Color.White;
     }
 
