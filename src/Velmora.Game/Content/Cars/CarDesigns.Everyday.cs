@@ -114,10 +114,10 @@ internal static partial class CarDesigns
                 var x = track / 2 + 0.01f;
                 // Front wings run from the bumper over the wheel into the running board; rear wings from the board over the wheel to the tail.
                 // Round wings over each wheel, fat on top and thin where they meet the running board.
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, -12f, 192f, 14), 0.17f,
-                    f => 0.03f + 0.15f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, -10f, 195f, 14), 0.18f,
-                    f => 0.03f + 0.16f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, 4f, 178f, 14), 0.16f,
+                    f => 0.05f + 0.13f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.7f));
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, 2f, 182f, 14), 0.17f,
+                    f => 0.05f + 0.14f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.7f));
                 k.Box(Layer.Trim, new Vector3(0.74f, 0.31f, 0f), new Vector3(0.2f, 0.04f, 1.3f), 0.015f, mirror: true, tint: Fittings.Black);
 
                 Fittings.RoundLamp(k, new Vector3(x, 0.66f, wb / 2 + 0.42f), new Vector3(0, 0.35f, 1f), 0.085f, 0.08f, Fittings.HeadClear, Layer.HeadGlow);
