@@ -45,7 +45,7 @@ internal static partial class CarDesigns
             Height = 1.46f,
             HeadLamp = new Vector3(0.58f, 0.72f, 1.86f),
             StockRim = new RimDesign(RimKind.Disc, 8, RimDesign.Silver, RimDesign.Silver, new Color(0.3f, 0.3f, 0.32f), Dish: 0.08f, Size: 0.62f),
-            Decals = new DecalAreas(0.95f, -1.05f, 0.42f, 0.82f, 1.85f, 0.85f, 0.6f),
+            Decals = new DecalAreas(0.95f, -1.05f, 0.38f, 0.85f, 1.85f, 0.85f, 0.6f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.57f, 0.7f), Rect(0.15f, 0.07f, 0.05f, -0.25f));
@@ -114,10 +114,10 @@ internal static partial class CarDesigns
                 var x = track / 2 + 0.01f;
                 // Front wings run from the bumper over the wheel into the running board; rear wings from the board over the wheel to the tail.
                 // Round wings over each wheel, fat on top and thin where they meet the running board.
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, -12f, 192f, 14), 0.17f,
-                    f => 0.03f + 0.15f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
-                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, -10f, 195f, 14), 0.18f,
-                    f => 0.03f + 0.16f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.8f));
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x, wb / 2, r, r + 0.08f, 4f, 178f, 14), 0.16f,
+                    f => 0.05f + 0.13f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.7f));
+                Fittings.Fender(k, Layer.Body, Fittings.Arc(x + 0.01f, -wb / 2, r, r + 0.08f, 2f, 182f, 14), 0.17f,
+                    f => 0.05f + 0.14f * MathF.Pow(MathF.Sin(MathF.PI * f), 0.7f));
                 k.Box(Layer.Trim, new Vector3(0.74f, 0.31f, 0f), new Vector3(0.2f, 0.04f, 1.3f), 0.015f, mirror: true, tint: Fittings.Black);
 
                 Fittings.RoundLamp(k, new Vector3(x, 0.66f, wb / 2 + 0.42f), new Vector3(0, 0.35f, 1f), 0.085f, 0.08f, Fittings.HeadClear, Layer.HeadGlow);
@@ -291,7 +291,7 @@ internal static partial class CarDesigns
             Height = 1.44f,
             HeadLamp = new Vector3(0.6f, 0.72f, 2.12f),
             StockRim = new RimDesign(RimKind.Spokes, 6, RimDesign.Silver, RimDesign.Silver, RimDesign.Silver, Dish: 0.08f, Size: 0.64f, SpokeWidth: 0.3f),
-            Decals = new DecalAreas(0.85f, -1.05f, 0.42f, 0.8f, 2.05f, 1.05f, 0.62f),
+            Decals = new DecalAreas(0.85f, -1.05f, 0.36f, 0.82f, 2.05f, 1.05f, 0.62f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.58f, 0.71f), Rect(0.19f, 0.055f, 0.03f, -0.6f));

@@ -46,7 +46,7 @@ internal static partial class CarDesigns
             Height = 1.34f,
             HeadLamp = new Vector3(0.62f, 0.72f, 2.4f),
             StockRim = new RimDesign(RimKind.TwinSpokes, 5, RimDesign.Gunmetal, RimDesign.Gunmetal, RimDesign.Satin, Dish: 0.08f, Size: 0.72f, SpokeWidth: 0.3f),
-            Decals = new DecalAreas(0.95f, -1.05f, 0.45f, 0.86f, 2.3f, 0.8f, 0.7f),
+            Decals = new DecalAreas(0.95f, -1.05f, 0.4f, 0.9f, 2.3f, 0.8f, 0.7f),
             Details = k =>
             {
                 Fittings.Dark(k, Facing.Front, new(-0.8f, 0.55f), new(0.8f, 0.87f), nu: 12);
@@ -335,7 +335,7 @@ internal static partial class CarDesigns
             Height = 1.12f,
             HeadLamp = new Vector3(0.55f, 0.8f, 1.95f),
             StockRim = new RimDesign(RimKind.Dial, 9, RimDesign.Silver, RimDesign.Silver, RimDesign.Silver, Dish: 0.06f, Size: 0.64f),
-            Decals = new DecalAreas(0.8f, -0.8f, 0.35f, 0.68f, 2.05f, 1.05f, 0.55f),
+            Decals = new DecalAreas(0.8f, -0.8f, 0.32f, 0.72f, 2.05f, 1.05f, 0.55f),
             Details = k =>
             {
                 // Pop-up lamps: flush lids in the bonnet, and the raised pods with their lamps only while the headlights are on.
@@ -414,7 +414,7 @@ internal static partial class CarDesigns
             Height = 1.24f,
             HeadLamp = new Vector3(0.66f, 0.62f, 2.2f),
             StockRim = new RimDesign(RimKind.Spokes, 10, RimDesign.Silver, RimDesign.Silver, RimDesign.Gunmetal, Dish: 0.06f, Size: 0.73f, SpokeWidth: 0.16f),
-            Decals = new DecalAreas(0.85f, -0.45f, 0.3f, 0.72f, 2.15f, 1.0f, 0.55f),
+            Decals = new DecalAreas(0.85f, -0.5f, 0.36f, 0.7f, 2.15f, 1.0f, 0.55f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.64f, 0.61f), CarKit.Polygon(new(0.17f, 0.03f), new(0.02f, 0.06f), new(-0.15f, 0.02f), new(-0.1f, -0.04f), new(0.12f, -0.035f)));
@@ -481,7 +481,7 @@ internal static partial class CarDesigns
             Height = 1.19f,
             HeadLamp = new Vector3(0.62f, 0.6f, 2.25f),
             StockRim = new RimDesign(RimKind.YSpokes, 5, RimDesign.Silver, RimDesign.Silver, new Color(0.1f, 0.4f, 0.85f), Dish: 0.1f, Size: 0.73f, SpokeWidth: 0.26f),
-            Decals = new DecalAreas(0.95f, -0.35f, 0.3f, 0.7f, 2.2f, 1.1f, 0.5f),
+            Decals = new DecalAreas(0.95f, -0.4f, 0.36f, 0.7f, 2.2f, 1.1f, 0.5f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.62f, 0.59f), Rect(0.17f, 0.026f, 0.012f, -0.5f), 0.8f);
@@ -549,7 +549,7 @@ internal static partial class CarDesigns
             Height = 1.15f,
             HeadLamp = new Vector3(0.68f, 0.57f, 2.25f),
             StockRim = new RimDesign(RimKind.Spokes, 7, RimDesign.Satin, RimDesign.Satin, new Color(0.85f, 0.12f, 0.08f), Dish: 0.06f, Size: 0.74f, SpokeWidth: 0.2f, Shininess: 30f, Specular: 0.4f),
-            Decals = new DecalAreas(0.95f, -0.45f, 0.28f, 0.7f, 2.2f, 1.1f, 0.55f),
+            Decals = new DecalAreas(0.95f, -0.45f, 0.34f, 0.7f, 2.2f, 1.1f, 0.55f),
             Details = k =>
             {
                 Fittings.HeadLamp(k, Facing.Front, new(0.68f, 0.56f), Rect(0.14f, 0.045f, 0.02f, -0.5f));

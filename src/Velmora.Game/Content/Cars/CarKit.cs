@@ -221,15 +221,6 @@ internal sealed class CarKit
         s.Tint = saved;
     }
 
-    /// <summary>Runs <paramref name="build"/> on a layer and adds the mirror image of what it made.</summary>
-    public void Mirrored(Layer layer, Action<Sculpt> build)
-    {
-        var s = this[layer];
-        var first = s.TriangleCount;
-        build(s);
-        s.MirrorFrom(first);
-    }
-
     /// <summary>
     /// Sweeps a closed cross-section along <paramref name="path"/>. Section point (a, b) lies a along
     /// cross(<paramref name="up"/>, tangent) and b along the up direction left after that; <paramref name="section"/>
@@ -342,8 +333,6 @@ internal sealed class CarKit
         var axis = Vector3.Normalize(Vector3.Cross(from, to));
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(d, -1f, 1f)));
     }
-
-    public Mesh ToMesh(Layer layer, string name) => this[layer].ToMesh(name);
 
     private static Facing MirrorFacing(Facing f) => f switch
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Platform.Core;
-using Velmora.Platform.Rendering;
 
 namespace Velmora.Game.Content.Cars;
 
@@ -83,7 +82,7 @@ internal static class Fittings
         var s = k[Layer.Trim];
         s.Tint = Black;
         foreach (var f in (ReadOnlySpan<Facing>)[Facing.Right, Facing.Left])
-            k.Patch(Layer.Trim, f, new(z - 0.004f, y0), new(z + 0.004f, y1), 1, 6, 0.0015f);
+            k.Patch(Layer.Trim, f, new(z - 0.003f, y0), new(z + 0.003f, y1), 1, 8, 0.003f);
         s.Tint = Color.White;
     }
 
@@ -300,10 +299,6 @@ internal static class Fittings
         return pts;
     }
 
-    /// <summary>A transform that turns +Y to <paramref name="axis"/> and moves to <paramref name="at"/>.</summary>
-    public static Matrix4x4 Along(Vector3 axis, Vector3 at) =>
-        Matrix4x4.CreateFromQuaternion(CarKit.FromTo(Vector3.UnitY, Vector3.Normalize(axis))) * Matrix4x4.CreateTranslation(at);
-
     /// <summary>Points along the Catmull-Rom curve through <paramref name="points"/>, <paramref name="steps"/> per span.</summary>
     public static Vector3[] Smooth(Vector3[] points, int steps)
     {
@@ -323,7 +318,4 @@ internal static class Fittings
         float t2 = t * t, t3 = t2 * t;
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
-
-    /// <summary>A plain box mesh for <see cref="CarKit.Add"/>.</summary>
-    public static Mesh Block(Vector3 size, float radius = 0f) => radius > 0 ? MeshBuilder.RoundedBox(size, radius, 2) : MeshBuilder.Box(size);
 }

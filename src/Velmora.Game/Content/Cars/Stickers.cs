@@ -199,7 +199,8 @@ public static class Stickers
 
     private static Vector4 NumberBonnet(Vector2 p)
     {
-        var c = Roundel(new Vector2(p.X, p.Y * 1.1f), new Vector2(0f, 0.52f), 0.36f, false);
+        // Read by someone standing in front of the car, whose right is the car's left.
+        var c = Roundel(new Vector2(p.X, p.Y * 1.1f), new Vector2(0f, 0.52f), 0.36f, true);
         return c.W > 0 ? c : None;
     }
 

@@ -84,6 +84,40 @@ public sealed class CarDemoTests
                 Shoot(engine, renderer, Path.Combine(dir, $"lineup-{shot}.png"));
             }
 
+            // Dusk: headlights, brake and reversing lights on, seen from the front and from behind.
+            var sun = RenderSettings.Current.Sun!;
+            sun.Intensity = 0.15f;
+            RenderSettings.Current.AmbientIntensity = 0.35f;
+            foreach (var car in cars)
+            {
+                var parts = car.GetComponent<CarParts>()!;
+                foreach (var lamp in new[] { parts.HeadLights, parts.BrakeLights, parts.ReverseLights }) lamp.SetActive(true);
+            }
+            for (var shot = 0; shot < 3; shot++)
+            {
+                for (var i = 0; i < cars.Length; i++)
+                {
+                    var slot = i - shot * 4;
+                    cars[i].SetActive(slot is >= 0 and < 4);
+                    cars[i].Transform.Position = new Vector3((slot - 1.5f) * 2.6f, 0, 0);
+                }
+                b.GameObject.SetActive(true);
+                a.Viewport = new ViewportRect(0, 0, 0.5f, 1);
+                a.FieldOfView = b.FieldOfView = 50;
+                a.Transform.Position = new Vector3(0f, 2.2f, 9f);
+                a.Transform.LookAt(new Vector3(0, 0.5f, 0));
+                b.Transform.Position = new Vector3(0f, 2.2f, -9f);
+                b.Transform.LookAt(new Vector3(0, 0.5f, 0));
+                Shoot(engine, renderer, Path.Combine(dir, $"dusk-{shot}.png"));
+            }
+            sun.Intensity = 1.15f;
+            RenderSettings.Current.AmbientIntensity = 1f;
+            foreach (var car in cars)
+            {
+                var parts = car.GetComponent<CarParts>()!;
+                foreach (var lamp in new[] { parts.HeadLights, parts.BrakeLights, parts.ReverseLights }) lamp.SetActive(false);
+            }
+
             // Close-ups: front three-quarter on the left, rear three-quarter on the right.
             b.GameObject.SetActive(true);
             a.Viewport = new ViewportRect(0, 0, 0.5f, 1);

@@ -70,6 +70,9 @@ public sealed class StickerTests
                 else if (In(Stickers.RightPanel, uv)) Assert.True(v.X > 0, $"car {car}: right panel on {v}");
                 else Assert.True(In(Stickers.BonnetPanel, uv) && MathF.Abs(v.X) <= bonnet + 0.01f, $"car {car}: {uv} at {v}");
             }
+            // The flank panels are drawn four times as long as they are tall; an area far off that squashes the art.
+            var d = CarModels.Meshes(car).Design.Decals;
+            Assert.InRange((d.SideFront - d.SideBack) / (d.SideTop - d.SideBottom), 3.5f, 4.6f);
             // The front of each flank panel is towards the front of the car.
             var side = Enumerable.Range(0, decal.VertexCount).Where(i => decal.Normals[i].X > 0.7f).ToArray();
             var frontMost = side.MaxBy(i => decal.Vertices[i].Z);
