@@ -24,7 +24,8 @@ internal sealed class GameFixture : IDisposable
         Store = store ?? new MemoryStore();
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 3, 10, 15, 30, 0, DateTimeKind.Utc));
         PlatformServices.Install(Engine, new PlatformConfig { Store = Store, Clock = Clock, LaunchLinks = false });
-        Settings = settings ?? new GameSettings { SplashSeconds = 0.5f, LoadingSeconds = 0.5f };
+        // No ad fill unless a test asks for it: an ad freezes game time until something closes it.
+        Settings = settings ?? new GameSettings { SplashSeconds = 0.5f, LoadingSeconds = 0.5f, Ads = new AdSettings { Fill = false } };
         GameSetup.Install(Engine, Settings);
     }
 
@@ -45,6 +46,7 @@ internal sealed class GameFixture : IDisposable
         Gmanager.gm = null;
         Gmanager.new_car_control = 1;
         Gmanager.new_drive_side = 1;
+        Velmora.Game.Rewards._ads_manager.ResetStatics();
     }
 
     /// <summary>Runs the launch (splash, loading) until the menu scene has started.</summary>

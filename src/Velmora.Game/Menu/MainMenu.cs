@@ -53,6 +53,7 @@ public sealed partial class MainMenu : Behaviour
 
     protected override void Start()
     {
+        _ads_manager.Instance?.show_menu_banner();
         var audio = AudioController.Instance;
         audio?.setMusicVolume(Prefs.GetFloat("music"));
         audio?.setSoundVolume(Prefs.GetFloat("sound"));

@@ -77,17 +77,17 @@ public static class MenuScene
         menu.menu_panel = panel.GameObject;
         var t = panel.Transform;
 
-        var logo = UiFactory.Image(t, "Logo", new Vector2(170, -120), new Vector2(220, 110), Color.White, 0, UiAnchor.TopLeft);
+        var logo = UiFactory.Image(t, "Logo", new Vector2(130, -150), new Vector2(150, 96), Color.White, 0, UiAnchor.TopLeft);
         logo.Picture = SceneArt.Logo();
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(300, -100), new Vector2(620, 96), UiTheme.FontDisplay, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
+        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 80), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
         title.Rect!.Pivot = new Vector2(0, 0.5f);
         title.Shadow = true;
-        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(304, -160), new Vector2(620, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
+        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -188), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
         sub.Rect!.Pivot = new Vector2(0, 0.5f);
 
-        var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-140, -70), 200, UiTheme.Gold, UiAnchor.TopRight);
+        var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-120, -140), 200, UiTheme.Gold, UiAnchor.TopRight);
         coins.GameObject.AddComponent(new CoinLabel { label = coins });
 
         var card = UiFactory.Panel(t, "Card", new Vector2(300, -70), new Vector2(460, 440), UiAnchor.Left);

@@ -28,7 +28,7 @@ internal static class GameProcess
     {
         // Short start-up screens keep window tests quick; the data folder's settings override the shipped ones.
         var settings = Path.Combine(dataDir, "settings.json");
-        if (!File.Exists(settings)) File.WriteAllText(settings, """{ "splash_seconds": 0.4, "loading_seconds": 0.6 }""");
+        if (!File.Exists(settings)) File.WriteAllText(settings, """{ "splash_seconds": 0.4, "loading_seconds": 0.6, "ads": { "fill": false } }""");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         environment?.Invoke(psi.Environment);
         psi.ArgumentList.Add(Executable);
