@@ -60,16 +60,38 @@ internal sealed class CabinShape
     /// <summary>Whether the top band behind the roof is glass (a rear window) or body (an engine cover).</summary>
     public bool RearGlass { get; init; } = true;
 
+    /// <summary>Where the rear window ends towards the back (NaN: at the rear foot); behind it the top band is body.</summary>
+    public float RearGlassFrom { get; init; } = float.NaN;
+
+    /// <summary>Where the rear window starts behind the roof (NaN: at the roof's end).</summary>
+    public float RearGlassTop { get; init; } = float.NaN;
+
     /// <summary>Pillars between the side windows in black trim rather than paint.</summary>
     public bool BlackPillars { get; init; }
 
     public float FootHalfWidth(BodyShape body, float z) => body.HalfWidth[z] * (1f - body.Tumble[z]) - Inset;
 
+    /// <summary>
+    /// Height of the cabin's foot: just under the body's top across the cabin's width, so a windscreen whose foot lies
+    /// in a bonnet sunk between raised wings still meets the bonnet, and the sides start inside the wings.
+    /// </summary>
     public float FootY(BodyShape body, float z)
     {
         var w = FootHalfWidth(body, z);
-        var y = body.SurfaceY(z, w);
-        return (float.IsNaN(y) ? body.Top[z] : y) - 0.015f;
+        var y = float.MaxValue;
+        foreach (var f in (ReadOnlySpan<float>)[0f, 0.35f, 0.7f, 1f])
+        {
+            var sy = body.SurfaceY(z, w * f);
+            if (!float.IsNaN(sy)) y = MathF.Min(y, sy);
+        }
+        return (y == float.MaxValue ? body.Top[z] : y) - 0.015f;
+    }
+
+    /// <summary>Height of the body's top at the cabin's side at <paramref name="z"/> (where mirrors sit).</summary>
+    public float ShoulderY(BodyShape body, float z)
+    {
+        var y = body.SurfaceY(z, FootHalfWidth(body, z));
+        return float.IsNaN(y) ? body.Top[z] : y;
     }
 
     /// <summary>Height of the roof centre line at <paramref name="z"/> (the foot at both ends).</summary>
@@ -150,6 +172,8 @@ internal sealed class CabinShape
         var zs = new List<float>();
         for (var z = ZC; z < ZA; z += 0.05f) zs.Add(z);
         zs.AddRange([ZA, ZR1, ZR2, SideGlassEnd]);
+        if (!float.IsNaN(RearGlassFrom)) zs.Add(RearGlassFrom);
+        if (!float.IsNaN(RearGlassTop)) zs.Add(RearGlassTop);
         if (!float.IsNaN(BPillar)) zs.AddRange([BPillar - BPillarWidth / 2, BPillar + BPillarWidth / 2]);
         zs.RemoveAll(z => z < ZC || z > ZA);
         zs.Sort();
@@ -188,7 +212,8 @@ internal sealed class CabinShape
                 return CabinPart.Body;
             case "roof":
                 if (z > ZR1) return CabinPart.Glass;
-                if (z < ZR2) return RearGlass ? CabinPart.Glass : CabinPart.Body;
+                if (z < ZR2)
+                    return RearGlass && (float.IsNaN(RearGlassFrom) || z > RearGlassFrom) && (float.IsNaN(RearGlassTop) || z < RearGlassTop) ? CabinPart.Glass : CabinPart.Body;
                 return CabinPart.Body;
             default:
                 if (z < SideGlassEnd) return CabinPart.Body;

@@ -9,28 +9,19 @@ internal sealed class CarBuild
 {
     private readonly Mesh?[] layers;
 
-    private CarBuild(CarDesign design, Mesh?[] layers, Mesh tyreFront, Mesh tyreRear, CarSpec spec, Vector3 beam, Vector3 cameraMount, Vector3 cameraTarget)
+    private CarBuild(CarDesign design, Mesh?[] layers, Mesh tyreFront, Mesh tyreRear, CarSpec spec)
     {
         Design = design;
         this.layers = layers;
         TyreFront = tyreFront;
         TyreRear = tyreRear;
         Spec = spec;
-        Beam = beam;
-        CameraMount = cameraMount;
-        CameraTarget = cameraTarget;
     }
 
     public CarDesign Design { get; }
     public Mesh TyreFront { get; }
     public Mesh TyreRear { get; }
     public CarSpec Spec { get; }
-
-    /// <summary>Where the headlight beam starts, in the car's frame.</summary>
-    public Vector3 Beam { get; }
-
-    public Vector3 CameraMount { get; }
-    public Vector3 CameraTarget { get; }
 
     /// <summary>The mesh of a layer, or null when the design put nothing in it.</summary>
     public Mesh? Layer(Layer layer) => layers[(int)layer];
@@ -73,10 +64,10 @@ internal sealed class CarBuild
             size = size.Encapsulate(new Vector3(-c.X - w / 2, 0, c.Z - d.WheelRadius));
         }
 
-        var beltZ = d.Body.Top[0f];
+        var belt = d.Body.Top[0f];
         var bottom = d.Body.Bottom[0f] + 0.02f;
-        var chassis = new Vector3(size.Size.X * 0.94f, beltZ - bottom, size.Size.Z * 0.96f);
-        var chassisCentre = new Vector3(0f, (beltZ + bottom) / 2f, size.Center.Z);
+        var chassis = new Vector3(size.Size.X * 0.94f, belt - bottom, size.Size.Z * 0.96f);
+        var chassisCentre = new Vector3(0f, (belt + bottom) / 2f, size.Center.Z);
         Vector3 cabinSize, cabinCentre;
         if (d.Cabin is { } cab)
         {
@@ -87,8 +78,9 @@ internal sealed class CarBuild
         }
         else
         {
-            cabinSize = new Vector3(chassis.X * 0.7f, 0.4f, 1.2f);
-            cabinCentre = new Vector3(0f, beltZ + 0.2f, -0.3f);
+            // An open car: the box covers the windscreen and the heads above the cockpit.
+            cabinSize = new Vector3(chassis.X * 0.6f, 0.3f, 1.2f);
+            cabinCentre = new Vector3(0f, belt + 0.15f, -0.5f);
         }
         var spec = new CarSpec(
             carIndex, d.Name, size.Size.Z, size.Size.X, size.Max.Y,
@@ -96,12 +88,9 @@ internal sealed class CarBuild
             chassis, chassisCentre, cabinSize, cabinCentre,
             new Vector3(0f, MathF.Min(0.4f, d.WheelRadius + 0.08f), 0.05f));
 
-        var beam = new Vector3(0f, d.HeadLamp.Y, d.HeadLamp.Z + 0.05f);
-        var mount = new Vector3(0f, size.Max.Y + 1.3f, size.Min.Z - 4.2f);
-        var target = new Vector3(0f, size.Max.Y * 0.6f, size.Center.Z + 0.8f);
         var tyreFront = Wheels.Tyre(d.WheelRadius, d.TyreWidthFront, d.Whitewall);
         var tyreRear = Wheels.Tyre(d.WheelRadius, d.TyreWidthRear, d.Whitewall);
-        return new CarBuild(d, meshes, tyreFront, tyreRear, spec, beam, mount, target);
+        return new CarBuild(d, meshes, tyreFront, tyreRear, spec);
     }
 
     /// <summary>The sticker areas: a panel hugging each flank and one on the bonnet, mapped to the sticker picture's panels.</summary>

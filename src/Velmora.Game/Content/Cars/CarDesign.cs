@@ -43,6 +43,15 @@ internal sealed class CarDesign
 
     public float Length => Body.FrontZ - Body.RearZ;
 
+    /// <summary>Where the headlight beam starts: midway between the lamps, a little ahead of them.</summary>
+    public Vector3 Beam => new(0f, HeadLamp.Y, HeadLamp.Z + 0.05f);
+
+    /// <summary>The chase camera mount: behind and above the tail.</summary>
+    public Vector3 CameraMount => new(0f, Height + 1.3f, Body.RearZ - 4.2f);
+
+    /// <summary>What the chase camera looks at: a little ahead of the middle of the car.</summary>
+    public Vector3 CameraTarget => new(0f, Height * 0.6f, (Body.FrontZ + Body.RearZ) / 2 + 0.8f);
+
     public Vector3 WheelCentre(bool front, bool left)
     {
         var half = Track / 2 + (front ? 0 : RearTrackExtra);

@@ -17,6 +17,13 @@ internal static partial class CarDesigns
 
     // ---- helpers for the designs ----
 
+    /// <summary>Front and rear wheel wells: a circle <paramref name="gap"/> clear of the tyre, their inner walls clear of its inside face.</summary>
+    private static Arch[] Wells(float wb, float r, float gap, float track, float tyreFront, float tyreRear, float rearExtra) =>
+    [
+        new(wb / 2, r, r + gap, track / 2 - tyreFront / 2 - 0.07f),
+        new(-wb / 2, r, r + gap, track / 2 + rearExtra - tyreRear / 2 - 0.07f),
+    ];
+
     private static Curve C(params (float, float)[] keys) => new(keys);
 
     private static Func<float, Vector2> Ellipse(float rx, float ry) => CarKit.Ellipse(rx, ry);

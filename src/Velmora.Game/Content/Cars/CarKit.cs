@@ -137,6 +137,10 @@ internal sealed class CarKit
         for (var k = 0; k < segments; k++)
         {
             var o = outline(k / (float)segments) * scale;
+            // An edge that runs off the body is pulled in to where the body still is.
+            var reach = 1f;
+            for (var i = 0; i < 12 && !Finite(On(f, centre.X + o.X * reach, centre.Y + o.Y * reach)); i++) reach *= 0.85f;
+            o *= reach;
             for (var r = 0; r <= rings; r++)
             {
                 var fr = r / (float)rings;

@@ -21,7 +21,7 @@ public sealed class CarMaterials
         Glass = new Material($"car {carIndex} glass", new Color(0.16f, 0.2f, 0.25f, 0.8f)) { Shininess = 110f, Specular = 0.95f };
         Decal = new Material($"car {carIndex} decal", new Color(1f, 1f, 1f, 0.995f)) { Texture = Stickers.Picture(0), Shininess = 48f, Specular = 0.4f };
         Trim = new Material($"car {carIndex} trim", Color.White) { Shininess = 14f, Specular = 0.12f };
-        Chrome = new Material($"car {carIndex} chrome", Color.White) { Shininess = 120f, Specular = 1f };
+        Chrome = new Material($"car {carIndex} chrome", new Color(0.74f, 0.75f, 0.78f)) { Shininess = 120f, Specular = 1f };
         Lens = new Material($"car {carIndex} lamp lens", Color.White) { Shininess = 100f, Specular = 0.9f };
         HeadGlow = new Material($"car {carIndex} headlight", new Color(1f, 0.97f, 0.88f)) { Emission = new Color(1f, 0.95f, 0.82f), Specular = 0f, Shininess = 0f };
         BrakeGlow = new Material($"car {carIndex} brake light", new Color(1f, 0.1f, 0.08f)) { Emission = new Color(1f, 0.06f, 0.04f), Specular = 0f, Shininess = 0f };

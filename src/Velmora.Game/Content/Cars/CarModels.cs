@@ -22,21 +22,28 @@ public static class CarModels
     private static readonly CarBuild?[] Builds = new CarBuild?[Count];
     private static readonly CarMaterials?[] Looks = new CarMaterials?[Count];
 
-    /// <summary>Builds a model of car <paramref name="carIndex"/> under <paramref name="parent"/> (in the current engine).</summary>
-    public static GameObject Build(int carIndex, Transform? parent = null)
+    /// <summary>
+    /// Builds a model of car <paramref name="carIndex"/> under <paramref name="parent"/> (in the current engine). The
+    /// car's meshes are made the first time a model of it is shown: build with <paramref name="active"/> false to
+    /// set out every car cheaply and pay only for the ones that appear.
+    /// </summary>
+    public static GameObject Build(int carIndex, Transform? parent = null, bool active = true)
     {
-        var build = Meshes(carIndex);
+        CheckIndex(carIndex);
+        var design = CarDesigns.Get(carIndex);
         var look = MaterialsOf(carIndex);
         var root = new GameObject(carIndex == 0 ? "Car_Default" : GameConstant.CAR_NAME[carIndex], parent);
+        if (!active) root.SetActive(false);
+        var layers = new MeshRenderer?[Enum.GetValues<Layer>().Length];
         var model = new GameObject("model", root.Transform);
-        var body = Renderer("body", build.Layer(Layer.Body), look.Body, model.Transform).GameObject;
+        var body = layers[(int)Layer.Body] = Renderer("body", look.Body, model.Transform);
         var lights = new GameObject("lights", body.Transform);
 
         var head = new GameObject("head_lights", lights.Transform);
-        Renderer("lamps", build.Layer(Layer.HeadGlow), look.HeadGlow, head.Transform, shadows: false);
-        if (build.Layer(Layer.HeadBody) is { } pods) Renderer("pods", pods, look.Body, head.Transform);
+        layers[(int)Layer.HeadGlow] = Renderer("lamps", look.HeadGlow, head.Transform, shadows: false);
+        layers[(int)Layer.HeadBody] = Renderer("pods", look.Body, head.Transform);
         var beam = new GameObject("beam", head.Transform);
-        beam.Transform.LocalPosition = build.Beam;
+        beam.Transform.LocalPosition = design.Beam;
         beam.Transform.LocalEulerAngles = new Vector3(7f, 0f, 0f);
         var spot = beam.AddComponent<Light>();
         spot.Type = LightType.Spot;
@@ -48,40 +55,41 @@ public static class CarModels
         head.SetActive(false);
 
         var brake = new GameObject("brake_lights", lights.Transform);
-        Renderer("lamps", build.Layer(Layer.BrakeGlow), look.BrakeGlow, brake.Transform, shadows: false);
+        layers[(int)Layer.BrakeGlow] = Renderer("lamps", look.BrakeGlow, brake.Transform, shadows: false);
         brake.SetActive(false);
         var reverse = new GameObject("revers_light", lights.Transform);
-        Renderer("lamps", build.Layer(Layer.ReverseGlow), look.ReverseGlow, reverse.Transform, shadows: false);
+        layers[(int)Layer.ReverseGlow] = Renderer("lamps", look.ReverseGlow, reverse.Transform, shadows: false);
         reverse.SetActive(false);
 
         var camera = new GameObject("Camera", lights.Transform);
-        camera.Transform.LocalPosition = build.CameraMount;
-        camera.Transform.LocalRotation = MathUtil.LookRotation(build.CameraTarget - build.CameraMount, Vector3.UnitY);
+        camera.Transform.LocalPosition = design.CameraMount;
+        camera.Transform.LocalRotation = MathUtil.LookRotation(design.CameraTarget - design.CameraMount, Vector3.UnitY);
         camera.SetActive(false);
 
-        Renderer("glass", build.Layer(Layer.Glass), look.Glass, body.Transform, shadows: false);
-        Renderer("trim", build.Layer(Layer.Trim), look.Trim, body.Transform);
-        Renderer("chrome", build.Layer(Layer.Chrome), look.Chrome, body.Transform);
-        Renderer("lenses", build.Layer(Layer.Lens), look.Lens, body.Transform, shadows: false);
-        Renderer("decal", build.Layer(Layer.Decal), look.Decal, body.Transform, shadows: false);
+        layers[(int)Layer.Glass] = Renderer("glass", look.Glass, body.Transform, shadows: false);
+        layers[(int)Layer.Trim] = Renderer("trim", look.Trim, body.Transform);
+        layers[(int)Layer.Chrome] = Renderer("chrome", look.Chrome, body.Transform);
+        layers[(int)Layer.Lens] = Renderer("lenses", look.Lens, body.Transform, shadows: false);
+        layers[(int)Layer.Decal] = Renderer("decal", look.Decal, body.Transform, shadows: false);
 
-        var rimMeshes = RimMeshes(carIndex, look.RimStyle);
         var wheels = new Transform[4];
+        var tyres = new MeshRenderer[4];
         var rims = new MeshRenderer[4];
         string[] names = ["wheel_fl", "wheel_fr", "wheel_rl", "wheel_rr"];
         for (var i = 0; i < 4; i++)
         {
             bool front = i < 2, left = i % 2 == 0;
             var wheel = new GameObject(names[i], root.Transform);
-            wheel.Transform.LocalPosition = build.Design.WheelCentre(front, left);
+            wheel.Transform.LocalPosition = design.WheelCentre(front, left);
             // The pieces face +X; a left wheel turns them round so its face looks outwards.
             var turn = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-            Renderer("tyre", front ? build.TyreFront : build.TyreRear, look.Tyre, wheel.Transform).Transform.LocalRotation = turn;
-            rims[i] = Renderer("rim", rimMeshes[front ? 0 : 1], look.Rim, wheel.Transform);
+            tyres[i] = Renderer("tyre", look.Tyre, wheel.Transform);
+            tyres[i].Transform.LocalRotation = turn;
+            rims[i] = Renderer("rim", look.Rim, wheel.Transform);
             rims[i].Transform.LocalRotation = turn;
             wheels[i] = wheel.Transform;
         }
-        root.AddComponent(new CarParts(carIndex, look, build.Spec, wheels, rims, lights.Transform, look.RimStyle));
+        root.AddComponent(new CarParts(carIndex, look, wheels, layers, tyres, rims, lights.Transform));
         return root;
     }
 
@@ -195,9 +203,9 @@ public static class CarModels
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(carIndex, Count);
     }
 
-    private static MeshRenderer Renderer(string name, Mesh? mesh, Material material, Transform parent, bool shadows = true)
+    private static MeshRenderer Renderer(string name, Material material, Transform parent, bool shadows = true)
     {
         var go = new GameObject(name, parent);
-        return go.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, CastShadows = shadows });
+        return go.AddComponent(new MeshRenderer { Material = material, CastShadows = shadows });
     }
 }

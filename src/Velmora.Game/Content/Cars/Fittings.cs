@@ -12,7 +12,7 @@ internal static class Fittings
     public static readonly Color PlateWhite = new(0.92f, 0.92f, 0.88f);
     public static readonly Color TailRed = new(0.55f, 0.04f, 0.04f);
     public static readonly Color Amber = new(0.95f, 0.55f, 0.08f);
-    public static readonly Color HeadClear = new(0.85f, 0.88f, 0.92f);
+    public static readonly Color HeadClear = new(0.66f, 0.7f, 0.76f);
     public static readonly Color ReverseClear = new(0.8f, 0.8f, 0.82f);
 
     /// <summary>A number plate on the nose or the tail, centred at (0, <paramref name="y"/>).</summary>
@@ -38,6 +38,29 @@ internal static class Fittings
             else k.Patch(Layer.Trim, f, new(-max.X, min.Y), new(-min.X, max.Y), nu, nv, lift);
         }
         s.Tint = Color.White;
+    }
+
+    /// <summary>A rounded dark opening (intake, vent, grille) on a face of the body, mirrored to −X when asked.</summary>
+    public static void Intake(CarKit k, Facing f, Vector2 centre, Func<float, Vector2> outline, bool mirror = true, Color? tint = null)
+    {
+        var s = k[Layer.Trim];
+        s.Tint = tint ?? Black;
+        foreach (var side in mirror ? (ReadOnlySpan<float>)[1f, -1f] : [1f])
+        {
+            var face = side > 0 ? f : f switch { Facing.Right => Facing.Left, Facing.Left => Facing.Right, _ => f };
+            var flip = side < 0 && f is not (Facing.Right or Facing.Left);
+            var c = flip ? centre with { X = -centre.X } : centre;
+            Func<float, Vector2> o = flip ? t => outline(t) with { X = -outline(t).X } : outline;
+            k.Lens(Layer.Trim, face, c, o, 0.003f, 0f);
+        }
+        s.Tint = Color.White;
+    }
+
+    /// <summary>A headlamp: a smoked housing with a clear lens inside it, the lens lit by the headlights. Mirrored.</summary>
+    public static void HeadLamp(CarKit k, Facing f, Vector2 centre, Func<float, Vector2> outline, float inner = 0.72f)
+    {
+        k.Lamp(f, centre, outline, new Color(0.16f, 0.17f, 0.19f), null, lift: 0.008f, bulge: 0.006f);
+        k.Lamp(f, centre, t => outline(t) * inner, HeadClear, Layer.HeadGlow, lift: 0.016f, bulge: 0.008f);
     }
 
     /// <summary>Horizontal bars across a grille area on the nose, in chrome or trim.</summary>
@@ -89,7 +112,7 @@ internal static class Fittings
     {
         if (k.Design.Cabin is not { } cab) return;
         var x = cab.FootHalfWidth(k.Body, z);
-        var y = cab.FootY(k.Body, z) + rise;
+        var y = cab.ShoulderY(k.Body, z) + rise;
         var body = k[Layer.Body];
         var trim = k[Layer.Trim];
         body.Measured = trim.Measured = false;
@@ -115,27 +138,31 @@ internal static class Fittings
     /// What shows through the glass: a dark floor over the body top inside the cabin, a dashboard, seat backs with
     /// head rests in each row, and a steering wheel on the left.
     /// </summary>
-    public static void Interior(CarKit k, float dashZ, float[] rows, float seatHalfSpread = 0.36f, float seatHeight = 0.34f, bool bench = false)
+    public static void Interior(CarKit k, float dashZ, float[] rows, float seatHalfSpread = 0.36f, float seatHeight = 0.34f, bool bench = false, bool headrests = true)
     {
         if (k.Design.Cabin is not { } cab) return;
         var s = k[Layer.Trim];
-        var mid = (cab.ZR1 + cab.ZR2) / 2;
-        var w = cab.FootHalfWidth(k.Body, mid) - 0.01f;
         s.Tint = new Color(0.09f, 0.085f, 0.08f);
-        k.Patch(Layer.Trim, Facing.Top, new(-w, cab.ZC + 0.02f), new(w, cab.ZA - 0.02f), 6, 10, 0.02f);
+        var wMax = cab.FootHalfWidth(k.Body, (cab.ZR1 + cab.ZR2) / 2);
+        k.Patch(Layer.Trim, Facing.Top, new(-wMax, cab.ZC + 0.02f), new(wMax, cab.ZA - 0.02f), 8, 12, 0.02f,
+            keep: (x, z) => MathF.Abs(x) < cab.FootHalfWidth(k.Body, z) - 0.03f && cab.RoofY(k.Body, z) - cab.FootY(k.Body, z) > 0.12f);
         var belt = cab.FootY(k.Body, dashZ);
+        var w = cab.FootHalfWidth(k.Body, dashZ) - 0.02f;
         s.Tint = new Color(0.1f, 0.1f, 0.11f);
-        k.Box(Layer.Trim, new Vector3(0, belt + 0.05f, dashZ), new Vector3(w * 1.9f, 0.12f, 0.32f), 0.04f);
+        k.Box(Layer.Trim, new Vector3(0, belt + 0.03f, dashZ), new Vector3(w * 1.9f, 0.1f, 0.32f), 0.04f);
         var seat = new Color(0.16f, 0.14f, 0.13f);
         foreach (var z in rows)
         {
+            // Seat backs stand from inside the body to just under the roof, so only their tops show.
             var foot = cab.FootY(k.Body, z);
+            var top = MathF.Min(foot + seatHeight, cab.RoofY(k.Body, z) - 0.13f);
+            var bottom = foot - 0.2f;
             if (bench)
-                k.Box(Layer.Trim, new Vector3(0, foot + seatHeight / 2, z), new Vector3(seatHalfSpread * 2 + 0.42f, seatHeight, 0.14f), 0.05f, tint: seat);
+                k.Box(Layer.Trim, new Vector3(0, (top + bottom) / 2, z), new Vector3(seatHalfSpread * 2 + 0.42f, top - bottom, 0.14f), 0.05f, tint: seat);
             else
             {
-                k.Box(Layer.Trim, new Vector3(seatHalfSpread, foot + seatHeight / 2, z), new Vector3(0.46f, seatHeight, 0.14f), 0.05f, mirror: true, tint: seat);
-                k.Box(Layer.Trim, new Vector3(seatHalfSpread, foot + seatHeight + 0.09f, z - 0.02f), new Vector3(0.24f, 0.16f, 0.1f), 0.04f, mirror: true, tint: seat);
+                k.Box(Layer.Trim, new Vector3(seatHalfSpread, (top + bottom) / 2, z), new Vector3(0.46f, top - bottom, 0.14f), 0.05f, mirror: true, tint: seat);
+                if (headrests) k.Box(Layer.Trim, new Vector3(seatHalfSpread, top + 0.06f, z - 0.02f), new Vector3(0.24f, 0.12f, 0.1f), 0.04f, mirror: true, tint: seat);
             }
         }
         var wheelAt = new Vector3(-seatHalfSpread, belt + 0.16f, dashZ - 0.25f);
@@ -197,7 +224,7 @@ internal static class Fittings
             foil.Add(new Vector2(-chord / 2 + x * chord, -thickness * 0.25f * Thick(x) + 0.04f * chord * x));
         }
         k.Sweep(layer, [new(-halfSpan, y, z), new(halfSpan, y, z)], _ => foil, Vector3.UnitY, caps: true, crease: 30f);
-        k.Box(Layer.Trim, new Vector3(halfSpan + 0.01f, y + 0.02f, z - 0.02f), new Vector3(0.02f, 0.2f, chord * 1.15f), 0.006f, mirror: true, tint: Charcoal);
+        k.Box(Layer.Trim, new Vector3(halfSpan + 0.01f, y + 0.01f, z - 0.02f), new Vector3(0.02f, 0.13f, chord * 1.1f), 0.01f, mirror: true, tint: Charcoal);
         var deck = k.Body.SurfaceY(z, strutX);
         if (float.IsNaN(deck)) deck = k.Body.Top[z];
         k.Box(Layer.Trim, new Vector3(strutX, (deck + y) / 2, z + 0.02f), new Vector3(0.03f, y - deck + 0.04f, chord * 0.45f), 0.008f, mirror: true, tint: Charcoal);
@@ -206,7 +233,7 @@ internal static class Fittings
     }
 
     /// <summary>A bonnet scoop: a raised painted hump on the top surface with a dark mouth facing forward.</summary>
-    public static void Scoop(CarKit k, float zFront, float length, float halfWidth, float height, Layer layer = Layer.Body)
+    public static void Scoop(CarKit k, float zFront, float length, float halfWidth, float height, Layer layer = Layer.Body, bool mouth = true)
     {
         var path = new List<Vector3>();
         for (var i = 0; i <= 8; i++)
@@ -220,8 +247,45 @@ internal static class Fittings
             var h = height * (i == 0 ? 1f : MathF.Max(0.05f, 1f - MathF.Pow(i / 8f, 1.6f))) + 0.02f;
             return CarKit.SectionRect(halfWidth * (1f - 0.15f * i / 8f), h / 2, MathF.Min(0.05f, h / 2.2f), new Vector2(0, h / 2), 2);
         }, Vector3.UnitY, caps: true, crease: 45f);
+        if (!mouth) return;
         var mouthY = k.Body.SurfaceY(zFront, 0);
         k.Box(Layer.Trim, new Vector3(0, mouthY + height * 0.5f, zFront + 0.004f), new Vector3(halfWidth * 1.6f, height * 0.7f, 0.01f), 0.01f, tint: Black);
+    }
+
+    /// <summary>
+    /// A wing over a wheel or a running board: a half-round section (flat side down, <paramref name="halfWidth"/> across,
+    /// <paramref name="thickness"/> of the way along tall) swept along <paramref name="path"/>, on both sides of the car.
+    /// </summary>
+    public static void Fender(CarKit k, Layer layer, Vector3[] path, float halfWidth, Func<float, float> thickness, Color? tint = null)
+    {
+        var s = k[layer];
+        var saved = s.Tint;
+        if (tint is { } t) s.Tint = t;
+        var pts = Smooth(path, 4);
+        k.Sweep(layer, pts, i =>
+        {
+            var h = thickness(i / (float)(pts.Length - 1));
+            var sec = new Vector2[9];
+            for (var j = 0; j < 9; j++)
+            {
+                var a = j / 8f * MathF.PI;
+                sec[j] = new Vector2(MathF.Pow(MathF.Sin(a), 0.7f) * h, MathF.Cos(a) * halfWidth);
+            }
+            return sec;
+        }, Vector3.UnitX, caps: true, crease: 50f, mirror: true);
+        s.Tint = saved;
+    }
+
+    /// <summary>Points round a wheel at (z, y) with radius <paramref name="r"/>, from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (0 ahead, 90 on top, 180 behind), at lateral <paramref name="x"/>.</summary>
+    public static Vector3[] Arc(float x, float z, float y, float r, float fromDeg, float toDeg, int steps = 8)
+    {
+        var pts = new Vector3[steps + 1];
+        for (var i = 0; i <= steps; i++)
+        {
+            var a = (fromDeg + (toDeg - fromDeg) * i / steps) * MathF.PI / 180f;
+            pts[i] = new Vector3(x, y + MathF.Sin(a) * r, z + MathF.Cos(a) * r);
+        }
+        return pts;
     }
 
     /// <summary>A torus-like profile (radius, height) for a steering wheel or a lamp bezel.</summary>

@@ -41,7 +41,9 @@ internal sealed class Sculpt
 
     public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector2 ua = default, Vector2 ub = default, Vector2 uc = default)
     {
-        if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) return;
+        // Slivers and corners that missed the surface they were projected on are dropped.
+        var n = Vector3.Cross(b - a, c - a).LengthSquared();
+        if (!(n >= 1e-14f) || !float.IsFinite(n)) return;
         Corner(a, Vector3.Zero, ua);
         Corner(b, Vector3.Zero, ub);
         Corner(c, Vector3.Zero, uc);

@@ -99,14 +99,32 @@ public sealed class CarDemoTests
                 Shoot(engine, renderer, Path.Combine(dir, $"car-{i:00}.png"));
             }
 
+            // A close look from a chosen point: VELMORA_CAR_DEMO_ZOOM="eyeX,eyeY,eyeZ,targetX,targetY,targetZ".
+            if (Environment.GetEnvironmentVariable("VELMORA_CAR_DEMO_ZOOM") is { Length: > 0 } zoom)
+            {
+                var v = zoom.Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                b.GameObject.SetActive(false);
+                a.Viewport = ViewportRect.Full;
+                a.FieldOfView = 40;
+                foreach (var i in only)
+                {
+                    for (var j = 0; j < cars.Length; j++) cars[j].SetActive(j == i);
+                    a.Transform.Position = new Vector3(v[0], v[1], v[2]);
+                    a.Transform.LookAt(new Vector3(v[3], v[4], v[5]));
+                    Shoot(engine, renderer, Path.Combine(dir, $"car-{i:00}-zoom.png"));
+                }
+                b.GameObject.SetActive(true);
+                a.Viewport = new ViewportRect(0, 0, 0.5f, 1);
+            }
+
             // Side and top views of the same cars, for proportions.
             foreach (var i in only)
             {
                 for (var j = 0; j < cars.Length; j++) cars[j].SetActive(j == i);
                 a.FieldOfView = b.FieldOfView = 30;
-                a.Transform.Position = new Vector3(10f, 0.8f, 0f);
+                a.Transform.Position = new Vector3(12.5f, 0.9f, 0f);
                 a.Transform.LookAt(new Vector3(0, 0.7f, 0));
-                b.Transform.Position = new Vector3(0f, 5.5f, 8.5f);
+                b.Transform.Position = new Vector3(0f, 6.5f, 9.5f);
                 b.Transform.LookAt(new Vector3(0, 0.5f, 0));
                 Shoot(engine, renderer, Path.Combine(dir, $"car-{i:00}-side.png"));
             }
