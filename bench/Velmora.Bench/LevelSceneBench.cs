@@ -33,11 +33,8 @@ internal sealed class LevelSceneBench : IBenchmark
         var prefetch = Stopwatch.StartNew();
         LevelScene.PrefetchContent().GetAwaiter().GetResult();
         output.WriteLine(Line("content prefetch (background)", prefetch.Elapsed.TotalMilliseconds, "ms"));
-        // The garage makes the current car's meshes before a level is chosen; that cost is the car model's, once a run.
-        var meshes = Stopwatch.StartNew();
-        _ = CarModels.SpecOf(0);
-        output.WriteLine(Line("car 0 meshes, first make (in the garage)", meshes.Elapsed.TotalMilliseconds, "ms"));
-        var (cold, warm) = LoadTimes(quick ? 2 : 8);
+        var (garage, cold, warm) = LoadTimes(quick ? 2 : 8);
+        output.WriteLine(Line("car 0 model, first made (in the garage)", garage, "ms"));
         output.WriteLine(Line("load first in the run", cold, "ms"));
         output.WriteLine(Line("load warm median", Stats.Median(warm), "ms"));
         output.WriteLine(Line("load warm p95", Stats.Percentile(warm, 95), "ms"));
@@ -60,19 +57,27 @@ internal sealed class LevelSceneBench : IBenchmark
         return (host, engine);
     }
 
-    private static (double Cold, List<double> Warm) LoadTimes(int rounds)
+    private static (double Garage, double Cold, List<double> Warm) LoadTimes(int rounds)
     {
         var (host, engine) = Game();
         using (host)
         {
             var warm = new List<double>();
             var cold = double.NaN;
+            var garage = double.NaN;
             var sw = new Stopwatch();
             for (var r = 0; r < rounds; r++)
             {
                 foreach (var (mode, level) in Loads)
                 {
                     engine.Scenes.Replace(SceneIndex.Menu);
+                    if (double.IsNaN(garage))
+                    {
+                        // The garage shows the current car before a level is chosen: its meshes and materials are made there.
+                        sw.Restart();
+                        CarModels.Build(0);
+                        garage = sw.Elapsed.TotalMilliseconds;
+                    }
                     host.RunFrames(3);
                     MainMenu.current_mode = mode;
                     MainMenu.currentlevel = level;
@@ -86,7 +91,7 @@ internal sealed class LevelSceneBench : IBenchmark
                     else warm.Add(ms);
                 }
             }
-            return (cold, warm);
+            return (garage, cold, warm);
         }
     }
 

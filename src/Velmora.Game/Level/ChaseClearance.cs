@@ -11,6 +11,9 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed class ChaseClearance : Behaviour
 {
+    /// <summary>Posts narrower than this on both sides, metres, do not move the camera.</summary>
+    private const float ThinSize = 1.2f;
+
     public Transform? target;
 
     /// <summary>Height above the car's origin of the point the camera looks at.</summary>
@@ -53,10 +56,26 @@ public sealed class ChaseClearance : Behaviour
         Transform.EulerAngles = new Vector3(e.X, e.Y, roll);
     }
 
-    /// <summary>How far along the ray a fixed wall starts, or null. Loose props (cones, parked cars) do not count.</summary>
+    /// <summary>
+    /// How far along the ray a fixed wall starts, or null. Loose props (cones, parked cars) do not count, nor do thin
+    /// posts (lamps, trees, pillars): the camera would jump in and out as it passes them. The ray goes on past those.
+    /// </summary>
     private float? WallAlong(Vector3 from, Vector3 direction, Rigidbody? car)
     {
         var world = PhysicsWorld.Of(GameObject.Engine);
-        return world.Raycast(from, direction, direction.Length(), out var hit, ignoreTriggers: true, ignore: car) && hit.Rigidbody is null ? hit.Distance : null;
+        var length = direction.Length();
+        var unit = direction / length;
+        var travelled = 0f;
+        for (var tries = 0; tries < 4 && travelled < length; tries++)
+        {
+            if (!world.Raycast(from + unit * travelled, unit, length - travelled, out var hit, ignoreTriggers: true, ignore: car)) return null;
+            var at = travelled + hit.Distance;
+            if (hit.Rigidbody is null && !Thin(hit.Collider)) return at;
+            travelled = at + 0.6f;
+        }
+        return null;
     }
+
+    private static bool Thin(Collider c) =>
+        c is BoxCollider box && box.Size.X * c.Transform.LocalScale.X < ThinSize && box.Size.Z * c.Transform.LocalScale.Z < ThinSize;
 }

@@ -101,8 +101,9 @@ public sealed class DriveInput : Behaviour
             v.Steer = wheel.Angle / lockAngle;
             return;
         }
-        var buttonsOn = IsShown(gm.left_butn) && ImageOn(gm.left_butn);
-        if (!buttonsOn) keys = stick = 0f;
+        // Keys steer with the buttons' choice even while the buttons themselves wait for the reverse tutorial; only a
+        // tutorial that has switched the steering off stops them.
+        if (gm.steering is { IsDestroyed: false } wheelObject && wheelObject.GetComponent<Image>() is { Enabled: false }) keys = stick = 0f;
         var buttons = (right?.IsHeld == true ? 1f : 0f) - (left?.IsHeld == true ? 1f : 0f);
         v.Steer = Math.Clamp(buttons + keys + stick, -1f, 1f);
     }

@@ -34,7 +34,7 @@ internal static class LevelHud
 
         var hud = UiFactory.Stretch(root, "rcc_R_hud");
         gm.rcc_R_hud = hud.GameObject;
-        var controls = DrivingControls(gm, vehicle, cameras, hud.Transform);
+        var (gas, brake, hand, left, right, wheel) = DrivingControls(gm, vehicle, cameras, hud.Transform);
 
         // In the driving HUD, so the map view hides it with the controls.
         var border = UiFactory.Node(hud.Transform, "border_camera");
@@ -61,10 +61,10 @@ internal static class LevelHud
         CameraTutorial(gm, root);
         PausePanel(gm, root);
         SettingsPanel(gm, root);
-        return controls with { zoom = zoom };
+        return new Controls(gas, brake, hand, left, right, wheel, zoom);
     }
 
-    private static Controls DrivingControls(Gmanager gm, VehicleController vehicle, LevelScene.Cameras cameras, Transform hud)
+    private static (HudPedal Gas, HudPedal Brake, HudPedal Hand, HudPedal Left, HudPedal Right, SteeringWheel Wheel) DrivingControls(Gmanager gm, VehicleController vehicle, LevelScene.Cameras cameras, Transform hud)
     {
         var brake = Pedal(hud, "brake_button", HudArt.BrakePedal, button: true);
         gm.brake_button = brake.GameObject;
@@ -92,7 +92,7 @@ internal static class LevelHud
 
         HudButton(hud, "camera_btn", Icons.Cameraswitch, new Vector2(-216, -52), UiAnchor.TopRight).Bind(cameras.switcher.switch_camera);
         HudButton(hud, "lights_btn", Icons.Flare, new Vector2(-296, -52), UiAnchor.TopRight).Bind(gm.Head_lights_on_of);
-        return new Controls(gas, brake, hand, left, right, wheel, null!);
+        return (gas, brake, hand, left, right, wheel);
     }
 
     /// <summary>A control whose rectangle is an anchor box of the screen (the drive-side table fills it in).</summary>

@@ -198,4 +198,29 @@ public sealed class CameraTests
         f.Seconds(6);
         Assert.True(MathF.Abs(orbit.VelocityX) < 1e-3f);
     }
+
+    // width of the block behind the car (metres across), whether it keeps the camera in front of it
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(0.4f, false)]
+    public void A_wall_behind_the_car_draws_the_chase_camera_in_but_a_post_does_not(float width, bool drawnIn)
+    {
+        using var engine = new Engine();
+        var car = new GameObject("car");
+        var body = car.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
+        var block = new GameObject("block");
+        block.Transform.Position = new Vector3(0, 1.5f, -4f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(width, 3f, 0.4f);
+        var camObject = new GameObject("camera");
+        camObject.AddComponent<Camera>();
+        camObject.AddComponent(new came { playerCar = car.Transform, distance = 7.5f, height = 3.2f, heightOffset = 1f });
+        camObject.AddComponent(new ChaseClearance { target = car.Transform });
+        for (var i = 0; i < 120; i++) engine.Frame(1 / 60f);
+
+        var z = camObject.Transform.Position.Z;
+        Assert.Equal(drawnIn, z > -4f);
+        Assert.True(z < -2f, "the camera came nearer the car than it may");
+    }
 }
