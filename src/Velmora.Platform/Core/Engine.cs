@@ -137,7 +137,7 @@ public sealed class Engine : IDisposable
         Clock.UnscaledTime += dt;
 
         // 1. input (the host has filled it) and focus
-        foreach (var s in systems) s.BeforeFrame();
+        foreach (var s in systems) GuardSystem(s, "BeforeFrame", s.BeforeFrame);
         if (pendingFocus is { } focus)
         {
             pendingFocus = null;
@@ -159,7 +159,7 @@ public sealed class Engine : IDisposable
             Clock.FixedAccumulator -= EngineClock.FixedStep;
             foreach (var b in Snapshot(fixedUpdates))
                 if (b.Started && b.IsActiveAndEnabled) Guard(b, "FixedUpdate", b.FixedUpdate);
-            foreach (var s in systems) s.FixedStep(EngineClock.FixedStep);
+            foreach (var s in systems) GuardSystem(s, "FixedStep", () => s.FixedStep(EngineClock.FixedStep));
         }
         Clock.InFixedStep = false;
         Clock.GameTime += scaled;
@@ -169,7 +169,7 @@ public sealed class Engine : IDisposable
         RunStarts();
 
         // 5. per-frame work
-        foreach (var s in systems) s.BeforeUpdate();
+        foreach (var s in systems) GuardSystem(s, "BeforeUpdate", s.BeforeUpdate);
         foreach (var b in Snapshot(updates))
             if (b.Started && b.IsActiveAndEnabled) Guard(b, "Update", b.Update);
 
@@ -180,7 +180,7 @@ public sealed class Engine : IDisposable
         // 7. after the camera step
         foreach (var b in Snapshot(lateUpdates))
             if (b.Started && b.IsActiveAndEnabled) Guard(b, "LateUpdate", b.LateUpdate);
-        foreach (var s in systems) s.AfterLateUpdate();
+        foreach (var s in systems) GuardSystem(s, "AfterLateUpdate", s.AfterLateUpdate);
 
         // 8. draw
         drawer?.Draw(this);
@@ -213,6 +213,19 @@ public sealed class Engine : IDisposable
             }
             b.Started = true;
             Guard(b, "Start", b.Start);
+        }
+    }
+
+    // A failing subsystem (a NaN in the physics, a bad picture) is logged once a frame and the loop goes on.
+    private void GuardSystem(IEngineSystem system, string hook, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {system.GetType().Name} failed: {e}");
         }
     }
 

@@ -149,6 +149,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("b.Focus(False)", journal);
     }
 
+    private sealed class ThrowingSystem : IEngineSystem
+    {
+        public void FixedStep(float dt) => throw new InvalidOperationException("NaN in the solver");
+    }
+
+    [Fact]
+    public void A_failing_subsystem_is_logged_and_the_frame_goes_on()
+    {
+        Make("a");
+        engine.AddSystem(new ThrowingSystem());
+        journal.Clear();
+        engine.Frame(0.05f);
+        engine.Frame(0.05f);
+        Assert.Equal(2, journal.Count(j => j == "a.Update"));
+        Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("NaN in the solver", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Children_by_index_and_name_and_template_copies()
     {
