@@ -27,7 +27,7 @@ public sealed partial class col : Behaviour
     }
 
     /// <summary>The red of the flash a failing contact puts on the struck obstacle.</summary>
-    public Material? redmat;
+    public Material? redmat = new("red flash", new Color(0.95f, 0.08f, 0.06f)) { Emission = new Color(0.45f, 0.02f, 0.02f) };
 
     /// <summary>The struck obstacle's own material, put back between the red phases.</summary>
     public Material? objmat1;
@@ -71,9 +71,13 @@ public sealed partial class col : Behaviour
 
     protected override void OnCollisionEnter(Collision collision) => Contact(collision.Other);
 
-    protected override void OnTriggerEnter(Collision other)
+    protected override void OnTriggerEnter(Collision other) => Entered(other.Other);
+
+    /// <summary>The car entered a trigger volume.</summary>
+    internal void Entered(GameObject go)
     {
-        var go = other.Other;
+        // Events of one physics step arrive together: a coin or stage zone hidden earlier in it has been counted.
+        if (!go.ActiveInHierarchy) return;
         Trigger(go);
         // The lot builds finish, stage, base and platform pads as volumes: their contact rules run on entry too.
         if (VolumeContactTags.Contains(go.Tag)) Contact(go);
