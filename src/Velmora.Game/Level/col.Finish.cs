@@ -50,7 +50,12 @@ public sealed partial class col
             {
                 Hide(gm.rcc_R_hud);
                 Hide(gm.map_btn);
-                if (gm.level_complete is { IsDestroyed: false } popup) popup.SetActive(true);
+                if (gm.level_complete is { IsDestroyed: false } popup)
+                {
+                    popup.SetActive(true);
+                    // No interstitial is asked for on this path, so none will close to free the buttons.
+                    popup.GetComponent<pupComplete>()?.activeButton(true);
+                }
             }
             if (LevelNo >= Prefs.GetInt("level4")) Prefs.SetInt("level4", LevelNo);
         }

@@ -1,4 +1,6 @@
+using Velmora.Game.Data;
 using Velmora.Game.Level;
+using Velmora.Game.Menu;
 using Velmora.Platform.Core;
 
 namespace Velmora.Game.Tests.Level;
@@ -143,5 +145,23 @@ public sealed class OutcomeTests
         Assert.False(fuse.ActiveSelf);
         f.Seconds(0.8);
         Assert.True(LevelFixture.Shown(gm.level_fail));
+    }
+
+    [Theory]
+    [InlineData(1, 4, 5)]
+    [InlineData(1, 5, 5)]
+    [InlineData(2, 8, 9)]
+    [InlineData(3, 4, 4)]
+    [InlineData(4, 6, 7)]
+    public void A_rewarded_skip_moves_on_only_where_offered_and_pays_nothing(int mode, int level, int after)
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(mode, level);
+        Gmanager.failcounter = 2;
+        gm.level_skip();
+        Assert.Equal(after, MainMenu.currentlevel);
+        Assert.Equal(0, f.Store.GetInt("coins"));
+        Assert.Equal(0, f.Store.GetInt(GameConstant.KEY_LV[mode - 1]));
+        Assert.Equal(mode == 4 ? 0 : 2, Gmanager.failcounter);
     }
 }
