@@ -140,4 +140,18 @@ public sealed class CollisionTests
         }
         Assert.Equal([13], arrows.Select((a, i) => (a, i)).Where(x => x.a.ActiveSelf).Select(x => x.i));
     }
+
+    [Fact]
+    public void Parking_the_car_in_the_finish_volume_completes_the_level_through_the_physics()
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(1, 3);
+        var finish = f.Engine.Objects.First(o => o.Name == "Finish" && o.Tag is "Finish" or "Finish2" && !o.IsDestroyed);
+        f.Car.Transform.Position = finish.Transform.TransformPoint(finish.GetComponent<Velmora.Platform.Physics.BoxCollider>()!.Center) with { Y = f.Car.Transform.Position.Y };
+        f.Seconds(0.5);
+        Assert.True(col.cl!.oneee);
+        f.Seconds(1);
+        Assert.True(LevelFixture.Shown(gm.level_complete));
+        Assert.Equal(50, f.Store.GetInt("coins"));
+    }
 }
