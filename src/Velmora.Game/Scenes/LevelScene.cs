@@ -91,12 +91,14 @@ public static class LevelScene
         if (mode == 5 || built.Look is LevelLook.Snow or LevelLook.SnowNight) vehicle.GripMultiplier = SnowGrip;
         var car = vehicle.GameObject;
         FitCar(car);
+        car.AddComponent<col>();
         var models = new GameObject?[GameConstant.TOTAL_CAR];
         if (MainMenu.currnt_car >= 0 && MainMenu.currnt_car < models.Length) models[MainMenu.currnt_car] = car;
         gm.car_models = models;
 
         var cameras = BuildCameras(car.Transform, gm);
         var hud = LevelHud.Build(gm, vehicle, cameras, mode);
+        LevelPopups.Build(gm);
         hud.zoom.OnValueChanged.AddListener(v => { if (cameras.chase.IsLive()) cameras.chase.distance = v / 10f; });
 
         new GameObject("DriveInput").AddComponent(new DriveInput
