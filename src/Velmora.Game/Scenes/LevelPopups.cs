@@ -59,7 +59,7 @@ internal static class LevelPopups
 
     private static GameObject Complete(Transform root)
     {
-        var p = MenuWidgets.Popup(root, "level_complete", "LEVEL COMPLETE", new Vector2(760, 520), null);
+        var p = MenuWidgets.Popup(root, "level_complete", "LEVEL COMPLETE", new Vector2(760, 640), null);
         var s = p.Root.AddComponent<pupComplete>();
         var b = p.Body.Transform;
         for (var i = 0; i < 3; i++) UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2(-80 + i * 80, 150 + (i == 1 ? 14 : 0)), i == 1 ? 76 : 60, UiTheme.Gold);
