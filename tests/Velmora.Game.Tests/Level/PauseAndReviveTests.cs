@@ -61,3 +61,72 @@ public sealed class PauseTests
         Assert.Equal(scene, f.Engine.Scenes.ActiveIndex);
     }
 }
+
+/// <summary>The rewarded revival offer: the first failure after a checkpoint asks first, and asks once.</summary>
+public sealed class ReviveTests
+{
+    private static void Crash() => col.cl!.Contact(new GameObject("cone") { Tag = "crash" });
+
+    private static void Press(GameObject popup, string name) =>
+        popup.Transform.FindDeep(name)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_failing_contact_offers_the_revive_only_after_a_checkpoint(bool passed, bool offered)
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(1, 3);
+        if (passed) gm.checkpoint_reached();
+
+        Crash();
+        Crash();
+        Assert.Equal(offered, LevelFixture.Shown(gm.revive_panel));
+        f.Seconds(1.5);
+        Assert.Equal(!offered, LevelFixture.Shown(gm.level_fail));
+        Assert.False(LevelFixture.Shown(gm.rcc_R_hud));
+    }
+
+    [Fact]
+    public void Declining_fails_the_level_and_the_next_failure_no_longer_asks()
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(2, 4);
+        gm.checkpoint_reached();
+        Crash();
+        Crash();
+        Assert.True(gm.revive_offered);
+
+        Press(gm.revive_panel!, "no_thanks");
+        Assert.False(LevelFixture.Shown(gm.revive_panel));
+        f.Seconds(1);
+        Assert.True(LevelFixture.Shown(gm.level_fail));
+        gm.fail_levl();
+        Assert.False(LevelFixture.Shown(gm.revive_panel));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Time_attack_running_out_of_time_never_asks_and_an_offer_holds_the_clock(bool timeUp)
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(4, 2);
+        gm.checkpoint_reached();
+        if (timeUp)
+        {
+            Gmanager.time_limit = 0.05f;
+            f.Seconds(1.5);
+            Assert.False(LevelFixture.Shown(gm.revive_panel));
+            Assert.True(LevelFixture.Shown(gm.level_fail));
+            return;
+        }
+        Crash();
+        Crash();
+        Assert.True(LevelFixture.Shown(gm.revive_panel));
+        var left = Gmanager.time_limit;
+        f.Seconds(1);
+        Assert.Equal(left, Gmanager.time_limit);
+        Assert.False(LevelFixture.Shown(gm.level_fail));
+    }
+}
