@@ -122,7 +122,7 @@ public sealed partial class Gmanager
     public void fail_levl()
     {
         fail_requests++;
-        if (failcounter == 1)
+        if (failcounter == 1 || OfferRevive())
         {
             Show(revive_panel, true);
             return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Velmora.Game.Data;
 using Velmora.Game.Level;
 using Velmora.Game.Menu;
 using Velmora.Platform.Core;
@@ -320,11 +319,14 @@ internal static class LevelHud
 
     private static void PausePanel(Gmanager gm, Transform root)
     {
-        var p = MenuWidgets.Popup(root, "pause_panel", "PAUSED", new Vector2(640, 440), () => gm.buttons_func("resume"));
+        // The corner close button resumes too; the script is added after the popup, hence the captured local.
+        pupPause? script = null;
+        var p = MenuWidgets.Popup(root, "pause_panel", "PAUSED", new Vector2(640, 440), () => script?.resume());
+        var s = script = p.Root.AddComponent<pupPause>();
         var b = p.Body.Transform;
-        UiFactory.PrimaryButton(b, "resume", "RESUME", new Vector2(0, 96), new Vector2(420, 76), Icons.PlayArrow).Bind(() => gm.buttons_func("resume"));
-        UiFactory.Button(b, "restart", "RESTART", new Vector2(-110, 4), new Vector2(200, 64), UiButtonStyle.Secondary, Icons.Replay).Bind(LevelRestart.Reload);
-        UiFactory.Button(b, "levelselection", "LEVELS", new Vector2(110, 4), new Vector2(200, 64), UiButtonStyle.Neutral, Icons.List).Bind(() => gm.buttons_func("levelselection"));
+        UiFactory.PrimaryButton(b, "resume", "RESUME", new Vector2(0, 96), new Vector2(420, 76), Icons.PlayArrow).Bind(s.resume);
+        UiFactory.Button(b, "restart", "RESTART", new Vector2(-110, 4), new Vector2(200, 64), UiButtonStyle.Secondary, Icons.Replay).Bind(s.restart);
+        UiFactory.Button(b, "levelselection", "LEVELS", new Vector2(110, 4), new Vector2(200, 64), UiButtonStyle.Neutral, Icons.List).Bind(s.level);
         UiFactory.Button(b, "garage", "GARAGE", new Vector2(-110, -80), new Vector2(200, 64), UiButtonStyle.Neutral, Icons.Garage).Bind(() => gm.buttons_func("garage"));
         UiFactory.Button(b, "home", "HOME", new Vector2(110, -80), new Vector2(200, 64), UiButtonStyle.Neutral, Icons.Home).Bind(() => gm.buttons_func("home"));
         gm.pause_panel = p.Root;
@@ -380,16 +382,5 @@ internal static class LevelHud
         UiFactory.Label(img.Transform, "Label", label, new Vector2(0, -36), new Vector2(130, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         var mark = UiFactory.Icon(img.Transform, "Mark", Icons.Check, new Vector2(-16, -16), 30, UiTheme.Success, UiAnchor.TopRight);
         return (img, mark.GameObject);
-    }
-}
-
-/// <summary>Restarts the running level: the level scene is loaded afresh, with the restart logged.</summary>
-internal static class LevelRestart
-{
-    public static void Reload()
-    {
-        new Services.FirebaseLogger().LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
-        Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Game.Level;
+using Velmora.Game.Rewards;
 using Velmora.Platform.Core;
 using Velmora.Platform.UI;
 
@@ -7,7 +8,8 @@ namespace Velmora.Game.Scenes;
 
 /// <summary>
 /// The end-of-level screens of a level scene: the congratulation banner, the completion and failure popups, the
-/// stage banner and the car-reward panel. Drawn over the HUD; scripts show them with SetActive.
+/// stage banner, the car-reward panel, the revive offer and the full-screen promotion after the last level. Drawn
+/// over the HUD; scripts show them with SetActive. The scene's promotion component fills the promoted pictures.
 /// </summary>
 internal static class LevelPopups
 {
@@ -22,6 +24,12 @@ internal static class LevelPopups
         gm.level_complete = Complete(root);
         gm.level_fail = Fail(root);
         gm.car_rewarded_panel = CarReward(gm, root);
+        gm.revive_panel = Revive(gm, root);
+        var ads = new GameObject("ADS").AddComponent<ADS>();
+        ads.ad_sprites_quit = SceneArt.QuitIcons();
+        ads.ad_sprites_mode = SceneArt.ModeBanners();
+        gm.static_game_ad = Promotion(gm, ads, root);
+        PauseBanner(gm, ads);
     }
 
     /// <summary>Child 0 is the banner, its child 0 the five messages: the level manager shows one of them.</summary>
@@ -95,4 +103,82 @@ internal static class LevelPopups
         UiFactory.Button(b, "later", "LATER", new Vector2(0, -140), new Vector2(240, 56), UiButtonStyle.Neutral).Bind(gm.for_car_level10_close);
         return p.Root;
     }
+
+    private static GameObject Revive(Gmanager gm, Transform root)
+    {
+        var p = MenuWidgets.Popup(root, "revive_panel", "SECOND CHANCE", new Vector2(680, 460), gm.revive_decline);
+        var b = p.Body.Transform;
+        var halo = UiFactory.Image(b, "Halo", new Vector2(0, 110), new Vector2(112, 112), UiTheme.Danger.WithAlpha(0.18f), 56);
+        halo.RaycastTarget = false;
+        UiFactory.Icon(halo.Transform, "Icon", Icons.Favorite, Vector2.Zero, 64, UiTheme.Danger);
+        var text = UiFactory.Label(b, "Message", "Watch a short video and carry on from the last checkpoint you passed.", new Vector2(0, 22), new Vector2(560, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        text.Wrap = true;
+        UiFactory.PrimaryButton(b, "revive", "REVIVE", new Vector2(0, -66), new Vector2(400, 76), Icons.OndemandVideo).Bind(gm.Reset_car_reward);
+        UiFactory.Button(b, "no_thanks", "NO THANKS", new Vector2(0, -150), new Vector2(260, 56), UiButtonStyle.Neutral).Bind(gm.revive_decline);
+        p.Root.SetActive(false);
+        return p.Root;
+    }
+
+    /// <summary>
+    /// The full-screen promotion after the game's last level: one promoted picture, a way to the store and a close
+    /// button that the promotion component moves to the corner away from the picture's art.
+    /// </summary>
+    private static GameObject Promotion(Gmanager gm, ADS ads, Transform root)
+    {
+        var panel = UiFactory.Stretch(root, "static_game_ad");
+        var t = panel.Transform;
+        var shade = UiFactory.Backdrop(t, "Shade", UiTheme.BackgroundDeep.WithAlpha(0.96f));
+        shade.RaycastTarget = true;
+        var glow = UiFactory.Image(t, "Glow", new Vector2(-250, 10), new Vector2(470, 470), UiTheme.Accent.WithAlpha(0.12f), 235);
+        glow.RaycastTarget = false;
+        var art = UiFactory.Image(t, "static_ad_image_base", new Vector2(-250, 10), new Vector2(400, 400), Color.White, UiTheme.RadiusLarge);
+        art.Picture = ads.ad_sprites_quit[0];
+        art.Shadow = true;
+        art.ShadowSoftness = 30;
+        art.GameObject.AddComponent<Button>().Bind(() => Follow(gm, ads)).TargetGraphic = art;
+        ads.static_ad_image_base = art;
+
+        UiFactory.Label(t, "Cheer", "YOU PARKED THEM ALL!", new Vector2(230, 150), new Vector2(520, 60), UiTheme.FontTitle, TextAlign.Left, UiTheme.Gold, bold: true).Shadow = true;
+        var body = UiFactory.Label(t, "Body", "Every lot is done. Our other driving games have plenty more to park in.", new Vector2(230, 66), new Vector2(520, 80), UiTheme.FontBody, TextAlign.Left, UiTheme.TextMuted);
+        body.Wrap = true;
+        UiFactory.PrimaryButton(t, "ad_game_link", "PLAY NOW", new Vector2(150, -40), new Vector2(360, 80), Icons.PlayArrow).Bind(() => Follow(gm, ads));
+        UiFactory.Button(t, "ad_game_close", "MAYBE LATER", new Vector2(150, -134), new Vector2(360, 60), UiButtonStyle.Neutral).Bind(gm.ad_game_close);
+
+        // A clear hit box with the round button inside: flush in its corner, the button still sits clear of the edge.
+        var corner = UiFactory.Image(t, "cross_btn", Vector2.Zero, new Vector2(104, 104), Color.Clear, 0, UiAnchor.TopRight);
+        corner.Rect!.Pivot = new Vector2(1, 1);
+        var cross = corner.GameObject.AddComponent<Button>();
+        cross.TargetGraphic = corner;
+        cross.Bind(gm.ad_game_close);
+        var disc = UiFactory.IconButton(corner.Transform, "Close", Icons.Close, Vector2.Zero, 60, UiButtonStyle.Neutral);
+        disc.Bind(gm.ad_game_close);
+        ads.cross_btn = cross;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    private static void Follow(Gmanager gm, ADS ads)
+    {
+        ads.Play_links_static_ad();
+        gm.ad_game_link();
+    }
+
+    /// <summary>A promoted banner under the pause popup's buttons, filled each time the popup opens.</summary>
+    private static void PauseBanner(Gmanager gm, ADS ads)
+    {
+        if (gm.pause_panel?.Transform.FindDeep("Card") is not { } card) return;
+        var bg = UiFactory.Panel(card, "pause_ad_bg", new Vector2(0, -104), new Vector2(560, 88), UiAnchor.Bottom, UiTheme.SurfaceRaised, UiTheme.RadiusMedium);
+        bg.Rect!.Pivot = new Vector2(0.5f, 0);
+        bg.GameObject.AddComponent<Button>().Bind(() => PopupOf(gm)?.clickInternalAds()).TargetGraphic = bg;
+        var banner = UiFactory.Image(bg.Transform, "pause_base_image", new Vector2(8, 0), new Vector2(200, 72), Color.White, UiTheme.RadiusSmall, UiAnchor.Left);
+        banner.Rect!.Pivot = new Vector2(0, 0.5f);
+        banner.Picture = ads.ad_sprites_mode[0];
+        banner.RaycastTarget = false;
+        UiFactory.Label(bg.Transform, "Promo", "More from Velmora Games", new Vector2(120, 12), new Vector2(300, 32), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true).RaycastTarget = false;
+        UiFactory.Label(bg.Transform, "Get", "Tap to see it in the store", new Vector2(120, -18), new Vector2(300, 28), UiTheme.FontCaption, TextAlign.Left, UiTheme.TextMuted).RaycastTarget = false;
+        ads.pause_base_image = banner;
+        ads.pause_ad_bg = bg;
+    }
+
+    private static pupPause? PopupOf(Gmanager gm) => gm.pause_panel?.GetComponent<pupPause>();
 }
