@@ -106,15 +106,15 @@ internal static class LevelPopups
 
     private static GameObject Revive(Gmanager gm, Transform root)
     {
-        var p = MenuWidgets.Popup(root, "revive_panel", "SECOND CHANCE", new Vector2(680, 460), gm.revive_decline);
+        var p = MenuWidgets.Popup(root, "revive_panel", "SECOND CHANCE", new Vector2(680, 520), gm.revive_decline);
         var b = p.Body.Transform;
-        var halo = UiFactory.Image(b, "Halo", new Vector2(0, 110), new Vector2(112, 112), UiTheme.Danger.WithAlpha(0.18f), 56);
+        var halo = UiFactory.Image(b, "Halo", new Vector2(0, 118), new Vector2(112, 112), UiTheme.Danger.WithAlpha(0.18f), 56);
         halo.RaycastTarget = false;
         UiFactory.Icon(halo.Transform, "Icon", Icons.Favorite, Vector2.Zero, 64, UiTheme.Danger);
-        var text = UiFactory.Label(b, "Message", "Watch a short video and carry on from the last checkpoint you passed.", new Vector2(0, 22), new Vector2(560, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        var text = UiFactory.Label(b, "Message", "Watch a short video and carry on from the last checkpoint you passed.", new Vector2(0, 12), new Vector2(560, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
         text.Wrap = true;
-        UiFactory.PrimaryButton(b, "revive", "REVIVE", new Vector2(0, -66), new Vector2(400, 76), Icons.OndemandVideo).Bind(gm.Reset_car_reward);
-        UiFactory.Button(b, "no_thanks", "NO THANKS", new Vector2(0, -150), new Vector2(260, 56), UiButtonStyle.Neutral).Bind(gm.revive_decline);
+        UiFactory.PrimaryButton(b, "revive", "REVIVE", new Vector2(0, -76), new Vector2(400, 76), Icons.OndemandVideo).Bind(gm.Reset_car_reward);
+        UiFactory.Button(b, "no_thanks", "NO THANKS", new Vector2(0, -158), new Vector2(260, 56), UiButtonStyle.Neutral).Bind(gm.revive_decline);
         p.Root.SetActive(false);
         return p.Root;
     }
