@@ -122,6 +122,9 @@ public sealed partial class Gmanager
     public void fail_levl()
     {
         fail_requests++;
+        // A car that has reached its finish cannot fail any more: a bump while the completion shows must not
+        // open the failure popup over it (an obvious-fault mend).
+        if (col.cl is { oneee: true }) return;
         if (failcounter == 1 || OfferRevive())
         {
             Show(revive_panel, true);

@@ -103,6 +103,19 @@ public sealed class OutcomeTests
     }
 
     [Fact]
+    public void After_the_finish_a_failing_contact_does_not_open_the_failure_popup()
+    {
+        using var f = new LevelFixture();
+        var gm = f.Start(1, 3);
+        Enter("Finish");
+        f.Seconds(0.3);
+        gm.fail_levl();
+        f.Seconds(2);
+        Assert.True(LevelFixture.Shown(gm.level_complete));
+        Assert.False(LevelFixture.Shown(gm.level_fail));
+    }
+
+    [Fact]
     public void Many_failing_calls_open_one_failure_popup_075_s_after_the_first()
     {
         using var f = new LevelFixture();
