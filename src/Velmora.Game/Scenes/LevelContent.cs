@@ -30,7 +30,7 @@ internal static class LevelCar
         var root = CarModels.Build(index);
         root.Tag = "Player";
         var parts = root.GetComponent<CarParts>()!;
-        var spec = parts.Spec;
+        var dims = parts.Dimensions;
 
         var chassis = root.AddComponent<BoxCollider>();
         chassis.Friction = 0.3f;
@@ -42,8 +42,8 @@ internal static class LevelCar
         body.ContinuousCollision = true;
         body.CanSleep = false;
         var vehicle = root.AddComponent<VehicleController>();
-        spec.ApplyTo(vehicle);
-        CarSpec.AttachWheels(vehicle, parts);
+        dims.ApplyTo(vehicle);
+        CarDimensions.AttachWheels(vehicle, parts);
         // A figure the model could not be measured for must not reach the physics: the stock car's boxes stand in.
         if (!Finite(chassis.Size) || !Finite(chassis.Center))
         {
@@ -55,8 +55,8 @@ internal static class LevelCar
             cabinBox.Size = VehicleBuilder.CabinSize;
             cabin.Transform.LocalPosition = VehicleBuilder.CabinCenter;
         }
-        var length = float.IsFinite(spec.Length) ? spec.Length : chassis.Size.Z;
-        var height = float.IsFinite(spec.Height) ? spec.Height : VehicleBuilder.CabinCenter.Y + VehicleBuilder.CabinSize.Y * 0.5f;
+        var length = float.IsFinite(dims.Length) ? dims.Length : chassis.Size.Z;
+        var height = float.IsFinite(dims.Height) ? dims.Height : VehicleBuilder.CabinCenter.Y + VehicleBuilder.CabinSize.Y * 0.5f;
 
         // A parked car: headlights on, brake and reversing lamps off; the camera mount becomes a mirror looking back.
         parts.HeadLights.SetActive(true);

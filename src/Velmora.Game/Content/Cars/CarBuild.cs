@@ -9,19 +9,19 @@ internal sealed class CarBuild
 {
     private readonly Mesh?[] layers;
 
-    private CarBuild(CarDesign design, Mesh?[] layers, Mesh tyreFront, Mesh tyreRear, CarSpec spec)
+    private CarBuild(CarDesign design, Mesh?[] layers, Mesh tyreFront, Mesh tyreRear, CarDimensions dims)
     {
         Design = design;
         this.layers = layers;
         TyreFront = tyreFront;
         TyreRear = tyreRear;
-        Spec = spec;
+        Dimensions = dims;
     }
 
     public CarDesign Design { get; }
     public Mesh TyreFront { get; }
     public Mesh TyreRear { get; }
-    public CarSpec Spec { get; }
+    public CarDimensions Dimensions { get; }
 
     /// <summary>The mesh of a layer, or null when the design put nothing in it.</summary>
     public Mesh? Layer(Layer layer) => layers[(int)layer];
@@ -82,7 +82,7 @@ internal sealed class CarBuild
             cabinSize = new Vector3(chassis.X * 0.6f, 0.3f, 1.2f);
             cabinCentre = new Vector3(0f, belt + 0.15f, -0.5f);
         }
-        var spec = new CarSpec(
+        var dims = new CarDimensions(
             carIndex, d.Name, size.Size.Z, size.Size.X, size.Max.Y,
             d.Wheelbase, d.Track, d.WheelRadius, d.TyreWidthFront, d.TyreWidthRear, d.Mass,
             chassis, chassisCentre, cabinSize, cabinCentre,
@@ -90,7 +90,7 @@ internal sealed class CarBuild
 
         var tyreFront = Wheels.Tyre(d.WheelRadius, d.TyreWidthFront, d.Whitewall);
         var tyreRear = Wheels.Tyre(d.WheelRadius, d.TyreWidthRear, d.Whitewall);
-        return new CarBuild(d, meshes, tyreFront, tyreRear, spec);
+        return new CarBuild(d, meshes, tyreFront, tyreRear, dims);
     }
 
     /// <summary>The sticker areas: a panel hugging each flank and one on the bonnet, mapped to the sticker picture's panels.</summary>

@@ -112,7 +112,7 @@ public static class CarModels
         return look;
     }
 
-    public static CarSpec SpecOf(int carIndex) => Meshes(carIndex).Spec;
+    public static CarDimensions DimensionsOf(int carIndex) => Meshes(carIndex).Dimensions;
 
     /// <summary>The car's own body colour.</summary>
     public static Color DefaultPaint(int carIndex)

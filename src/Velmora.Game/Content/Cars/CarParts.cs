@@ -37,7 +37,7 @@ public sealed class CarParts : Behaviour
     public CarMaterials Materials { get; }
 
     /// <summary>The car's physical figures (makes the car's meshes if they are not made yet).</summary>
-    public CarSpec Spec => CarModels.SpecOf(CarIndex);
+    public CarDimensions Dimensions => CarModels.DimensionsOf(CarIndex);
 
     public Material Body => Materials.Body;
     public Material Tyre => Materials.Tyre;

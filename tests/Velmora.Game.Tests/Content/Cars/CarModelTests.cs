@@ -18,7 +18,7 @@ public sealed class CarModelTests
     {
         using var engine = new Engine();
         var root = CarModels.Build(car);
-        var spec = CarModels.SpecOf(car);
+        var dims = CarModels.DimensionsOf(car);
 
         Assert.Equal(car == 0 ? "Car_Default" : GameConstant.CAR_NAME[car], root.Name);
         var holder = root.Transform.GetChild(0).GetChild(0).GetChild(0);
@@ -37,7 +37,7 @@ public sealed class CarModelTests
         Assert.True(Vector3.Dot(beam.Transform.Forward, Vector3.UnitZ) > 0.9f, "the headlight beam points ahead");
 
         // Behind and above the car, looking forwards and down at it.
-        Assert.True(camera.Position.Z < -spec.Length / 2 - 1f && camera.Position.Y > spec.Height + 0.5f, $"camera at {camera.Position}");
+        Assert.True(camera.Position.Z < -dims.Length / 2 - 1f && camera.Position.Y > dims.Height + 0.5f, $"camera at {camera.Position}");
         Assert.True(camera.Forward.Z > 0.8f && camera.Forward.Y < 0f, $"camera looks {camera.Forward}");
 
         var parts = root.GetComponent<CarParts>()!;
@@ -48,9 +48,9 @@ public sealed class CarModelTests
             var wheel = root.Transform.Find(names[i]);
             Assert.Same(wheel, parts.Wheels[i]);
             bool front = i < 2, left = i % 2 == 0;
-            Assert.Equal(front ? spec.Wheelbase / 2 : -spec.Wheelbase / 2, wheel!.LocalPosition.Z, 3);
-            Assert.Equal(spec.WheelRadius, wheel.LocalPosition.Y, 3);
-            Assert.True(left ? wheel.LocalPosition.X < -spec.TrackWidth / 2 + 0.05f : wheel.LocalPosition.X > spec.TrackWidth / 2 - 0.05f);
+            Assert.Equal(front ? dims.Wheelbase / 2 : -dims.Wheelbase / 2, wheel!.LocalPosition.Z, 3);
+            Assert.Equal(dims.WheelRadius, wheel.LocalPosition.Y, 3);
+            Assert.True(left ? wheel.LocalPosition.X < -dims.TrackWidth / 2 + 0.05f : wheel.LocalPosition.X > dims.TrackWidth / 2 - 0.05f);
             var tyre = wheel.Find("tyre")!.GameObject.GetComponent<MeshRenderer>()!;
             var rim = wheel.Find("rim")!.GameObject.GetComponent<MeshRenderer>()!;
             Assert.Same(parts.Tyre, tyre.Material);
@@ -66,21 +66,21 @@ public sealed class CarModelTests
     [MemberData(nameof(Cars))]
     public void Spec_IsRealistic_AndAgreesWithTheModel(int car)
     {
-        var spec = CarModels.SpecOf(car);
+        var dims = CarModels.DimensionsOf(car);
         var build = CarModels.Meshes(car);
         var body = build.Layer(Layer.Body)!.Bounds;
 
-        Assert.InRange(spec.Length, 3.8f, 4.8f);
-        Assert.InRange(spec.Width, 1.7f, 2.05f);
-        Assert.InRange(spec.Height, 1.05f, 1.6f);
-        Assert.InRange(spec.Wheelbase, 2.3f, spec.Length * 0.7f);
-        Assert.InRange(spec.WheelRadius, 0.28f, 0.42f);
-        Assert.InRange(spec.Mass, 700f, 2000f);
+        Assert.InRange(dims.Length, 3.8f, 4.8f);
+        Assert.InRange(dims.Width, 1.7f, 2.05f);
+        Assert.InRange(dims.Height, 1.05f, 1.6f);
+        Assert.InRange(dims.Wheelbase, 2.3f, dims.Length * 0.7f);
+        Assert.InRange(dims.WheelRadius, 0.28f, 0.42f);
+        Assert.InRange(dims.Mass, 700f, 2000f);
         // Mirrors stick out of the body's box but not out of reach of the figures.
-        Assert.InRange(body.Size.Z, spec.Length - 0.3f, spec.Length + 0.001f);
-        Assert.True(body.Max.X <= spec.Width / 2 + 0.3f && body.Min.Y > -0.01f && body.Max.Y <= spec.Height + 0.001f, $"body {body}");
-        Assert.True(body.Min.Z < -spec.Wheelbase / 2 && body.Max.Z > spec.Wheelbase / 2, "the body reaches past both axles");
-        Assert.True(spec.ChassisCenter.Y - spec.ChassisSize.Y / 2 > 0.1f && spec.CabinCenter.Y + spec.CabinSize.Y / 2 < spec.Height, "the colliders sit inside the car");
+        Assert.InRange(body.Size.Z, dims.Length - 0.3f, dims.Length + 0.001f);
+        Assert.True(body.Max.X <= dims.Width / 2 + 0.3f && body.Min.Y > -0.01f && body.Max.Y <= dims.Height + 0.001f, $"body {body}");
+        Assert.True(body.Min.Z < -dims.Wheelbase / 2 && body.Max.Z > dims.Wheelbase / 2, "the body reaches past both axles");
+        Assert.True(dims.ChassisCenter.Y - dims.ChassisSize.Y / 2 > 0.1f && dims.CabinCenter.Y + dims.CabinSize.Y / 2 < dims.Height, "the colliders sit inside the car");
     }
 
     [Fact]
@@ -218,25 +218,25 @@ public sealed class CarModelTests
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
         const int car = 4;
-        var spec = CarModels.SpecOf(car);
+        var dims = CarModels.DimensionsOf(car);
         var vehicle = VehicleBuilder.Build("Player", new Vector3(0, 0.05f, 0), Quaternion.Identity);
-        spec.ApplyTo(vehicle);
+        dims.ApplyTo(vehicle);
         var model = CarModels.Build(car, vehicle.Transform);
         var parts = model.GetComponent<CarParts>()!;
-        CarSpec.AttachWheels(vehicle, parts);
+        CarDimensions.AttachWheels(vehicle, parts);
 
         for (var i = 0; i < 100; i++) engine.Frame(0.02f);
 
-        Assert.Equal(spec.Mass, vehicle.GetComponent<Rigidbody>()!.Mass);
-        Assert.Equal(spec.ChassisSize, vehicle.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(dims.Mass, vehicle.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(dims.ChassisSize, vehicle.GetComponent<BoxCollider>()!.Size);
         Assert.InRange(vehicle.Transform.Position.Y, -0.04f, 0.04f);
         Assert.All(vehicle.Wheels, w => Assert.True(w.IsGrounded, w.Name));
         for (var i = 0; i < 4; i++)
         {
             Assert.Same(parts.Wheels[i], vehicle.Wheels[i].Visual);
             var p = parts.Wheels[i].Position;
-            Assert.InRange(p.Y, spec.WheelRadius - 0.04f, spec.WheelRadius + 0.04f);
-            Assert.InRange(MathF.Abs(p.X), spec.TrackWidth / 2 - 0.01f, spec.TrackWidth / 2 + 0.01f);
+            Assert.InRange(p.Y, dims.WheelRadius - 0.04f, dims.WheelRadius + 0.04f);
+            Assert.InRange(MathF.Abs(p.X), dims.TrackWidth / 2 - 0.01f, dims.TrackWidth / 2 + 0.01f);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Velmora.Game.Content.Cars;
 /// between the axles, +Z forward), mass, and two boxes for colliders (the chassis and the cabin, centres in the car's
 /// frame). Metres and kilograms.
 /// </summary>
-public sealed record CarSpec(
+public sealed record CarDimensions(
     int CarIndex,
     string Name,
     float Length,
