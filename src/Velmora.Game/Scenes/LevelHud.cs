@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Game.Level;
-using Velmora.Game.Menu;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
@@ -334,53 +333,16 @@ internal static class LevelHud
 
     private static void SettingsPanel(Gmanager gm, Transform root)
     {
-        var panel = UiFactory.Stretch(root, "setting_panel");
-        var s = panel.GameObject.AddComponent<pupSetting>();
-        var t = panel.Transform;
-        UiFactory.Backdrop(t, "Dim", UiTheme.Dim);
-        var card = UiFactory.Panel(t, "Card", new Vector2(0, -10), new Vector2(900, 560));
-        var c = card.Transform;
-        UiFactory.Label(c, "Title", "SETTINGS", new Vector2(0, -46), new Vector2(500, 60), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
-        UiFactory.IconButton(c, "setting_close", Icons.Close, new Vector2(-48, -48), 56, UiButtonStyle.Neutral, UiAnchor.TopRight).Bind(s.closeSetting);
-
-        UiFactory.Icon(c, "MusicIcon", Icons.MusicNote, new Vector2(-330, 140), 40, UiTheme.Secondary);
-        UiFactory.Label(c, "MusicLabel", "Music", new Vector2(-220, 140), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
-        s.music_slider = UiFactory.Slider(c, "music_slider", new Vector2(120, 140), 420);
-        s.music_slider.OnValueChanged.AddListener(_ => s.changeMusic());
-        UiFactory.Icon(c, "SoundIcon", Icons.VolumeUp, new Vector2(-330, 70), 40, UiTheme.Secondary);
-        UiFactory.Label(c, "SoundLabel", "Effects", new Vector2(-220, 70), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
-        s.sound_slider = UiFactory.Slider(c, "sound_slider", new Vector2(120, 70), 420);
-        s.sound_slider.OnValueChanged.AddListener(_ => s.changeSFX());
-
-        UiFactory.Label(c, "SteeringLabel", "Steering", new Vector2(-250, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
-        (s.steerint_btns, s.imgSteering) = Option(c, "steerint_btns", "WHEEL", Icons.SportsMotorsports, new Vector2(-330, -100), () => s.changeController(1));
-        (s.l_r_btns, s.imgLF) = Option(c, "l_r_btns", "BUTTONS", Icons.ChevronRight, new Vector2(-170, -100), () => s.changeController(2));
-        UiFactory.Label(c, "SideLabel", "Steering side", new Vector2(170, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
-        (s.left_side, s.imgLeft) = Option(c, "left_side", "LEFT", Icons.KeyboardArrowLeft, new Vector2(90, -100), () => s.changeDriveSide(1));
-        (s.right_side, s.imgRight) = Option(c, "right_side", "RIGHT", Icons.KeyboardArrowRight, new Vector2(250, -100), () => s.changeDriveSide(2));
+        var (panel, _, c) = Scenes.SettingsPanel.Build(root, "setting_close", s => s.closeSetting, OptionTile.Value);
         UiFactory.Label(c, "Keys", "Keys: arrows or WASD drive · Space handbrake · R gear · C camera · L lights · M map", new Vector2(0, 36), new Vector2(820, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted, anchor: UiAnchor.Bottom);
-        panel.GameObject.SetActive(false);
-        gm.setting_panel = panel.GameObject;
+        gm.setting_panel = panel;
     }
 
+    // The level's options keep a plain raised tile as their face.
     private static readonly Lazy<Picture> OptionTile = new(() =>
     {
         var p = new Picture("option-tile", 2, 2);
         p.Fill(UiTheme.SurfaceHigh);
         return p;
     });
-
-    /// <summary>A settings option: the panel tints its tile white when chosen and half see-through when not.</summary>
-    private static (Image Option, GameObject Mark) Option(Transform parent, string name, string label, string icon, Vector2 pos, Action choose)
-    {
-        var img = UiFactory.Image(parent, name, pos, new Vector2(140, 120), Color.White, UiTheme.RadiusMedium);
-        img.Picture = OptionTile.Value;
-        img.OutlineWidth = 2;
-        img.OutlineColor = UiTheme.Stroke;
-        img.GameObject.AddComponent<Button>().Bind(choose).TargetGraphic = img;
-        UiFactory.Icon(img.Transform, "Icon", icon, new Vector2(0, 16), 48, UiTheme.TextPrimary);
-        UiFactory.Label(img.Transform, "Label", label, new Vector2(0, -36), new Vector2(130, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
-        var mark = UiFactory.Icon(img.Transform, "Mark", Icons.Check, new Vector2(-16, -16), 30, UiTheme.Success, UiAnchor.TopRight);
-        return (img, mark.GameObject);
-    }
 }
