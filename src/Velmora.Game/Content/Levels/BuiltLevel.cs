@@ -62,6 +62,9 @@ public sealed class BuiltLevel
     /// <summary>Platform parents (their animation is the level scene's), each with a deck and a pad child.</summary>
     public List<GameObject> Platforms { get; } = [];
 
+    /// <summary>Decorations that turn about their vertical axis while the level runs (the level scene spins them).</summary>
+    public List<GameObject> Spinners { get; } = [];
+
     public GameObject? Snowfall { get; internal set; }
 
     public LevelLook Look { get; private set; }
