@@ -21,9 +21,9 @@ internal sealed class WindowFrameBench : IBenchmark
         {
             var floor = Floor(msaa, quick ? 120 : 400);
             output.WriteLine($"empty window{(msaa ? "" : " (no MSAA)")}: p50 {floor.P50:F2} ms, p99 {floor.P99:F2} ms");
-            foreach (var (label, args) in Targets())
+            foreach (var (label, args, extra) in Targets())
             {
-                var run = Game(args.Concat(msaa ? [] : new[] { "--no-msaa" }).ToArray(), seconds);
+                var run = Game(args.Concat(msaa ? [] : new[] { "--no-msaa" }).ToArray(), seconds + extra);
                 if (run is { } r)
                     output.WriteLine($"{label}{(msaa ? "" : " (no MSAA)")}: p50 {r.P50:F2} ms, p99 {r.P99:F2} ms over {r.N} frames; p50 ratio to the empty window {r.P50 / floor.P50:F1}x");
                 else output.WriteLine($"{label}: no frame figures (did the run fail?)");
@@ -31,14 +31,32 @@ internal sealed class WindowFrameBench : IBenchmark
         }
     }
 
-    private static IEnumerable<(string Label, string[] Args)> Targets()
+    private static IEnumerable<(string Label, string[] Args, int ExtraSeconds)> Targets()
     {
-        yield return ("menu", []);
+        yield return ("menu", [], 0);
         var levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         if (!Directory.Exists(levels)) yield break;
-        foreach (var (mode, level) in new[] { (1, 1), (1, 3), (3, 1), (5, 1) })
+        foreach (var (mode, level) in new[] { (1, 1), (1, 3), (3, 1), (5, 1), (4, 1) })
             if (File.Exists(Path.Combine(levels, $"mode{mode}", $"level{level:00}.lvl")))
-                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}"]);
+                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}"], 0);
+        if (File.Exists(Path.Combine(levels, "mode4", "level01.lvl")))
+            yield return ("level 4:1 crash (alert sign, red flash, failure popup, ad overlay)", ["--level", "4:1", "--script", CrashScript()], 4);
+    }
+
+    /// <summary>
+    /// Two cones in a row on the Time Attack sample: the alert sign and buzzer, then the red flash, the failure
+    /// popup and the interstitial's full-screen overlay, all inside the measured frames.
+    /// </summary>
+    private static string CrashScript()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "velmora-frames-crash.txt");
+        File.WriteAllText(file, """
+            at 3.0 hold Up 6
+            at 3.0 hold Right 0.6
+            at 3.6 hold Left 0.6
+            at 12.5 quit
+            """);
+        return file;
     }
 
     private static (double P50, double P99) Floor(bool msaa, int frames)

@@ -1,4 +1,5 @@
 using Velmora.Game.Content.Levels;
+using Velmora.Game.Data;
 using Velmora.Game.Level;
 using Velmora.Game.Menu;
 using Velmora.Game.Scenes;
@@ -12,10 +13,10 @@ namespace Velmora.Game.Tests.Level;
 /// <summary>A level scene built by the real builder in the headless host, with the level statics put back first.</summary>
 internal sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(ISavedStateStore? store = null)
+    public LevelFixture(ISavedStateStore? store = null, GameSettings? settings = null)
     {
         ResetLevelStatics();
-        Game = new GameFixture(store);
+        Game = new GameFixture(store, settings: settings);
         Game.Engine.Scenes.CancelPendingLoad();
         // Seven levels ship so far: every level of a mode is played on that mode's first lot here.
         Game.Engine.SetService(new LevelSource((mode, _) => LevelLibrary.LoadFile(LevelLibrary.PathFor(mode, 1))));

@@ -1,0 +1,78 @@
+using Velmora.Game.Data;
+using Velmora.Game.Level;
+using Velmora.Game.Rewards;
+using Velmora.Game.Tests.Level;
+using Velmora.Platform.Core;
+using Velmora.Platform.Services;
+
+namespace Velmora.Game.Tests.Rewards;
+
+/// <summary>
+/// The completion popup of a real level with the ad stand-in filling: the interstitial after the finish, the
+/// buttons it holds back, and the double-coins reward watched through a live rewarded ad.
+/// </summary>
+public sealed class LiveAdLevelTests
+{
+    private const float RewardedSeconds = 2f;
+
+    private static LevelFixture Level() => new(settings: new GameSettings
+    {
+        SplashSeconds = 0.5f,
+        LoadingSeconds = 0.5f,
+        Ads = new AdSettings { Fill = true, ReadySeconds = 0.5f, InterstitialCloseSeconds = 1f, RewardedSeconds = RewardedSeconds },
+    });
+
+    private static DesktopAdPlatform Ads(LevelFixture f) => (DesktopAdPlatform)f.Engine.GetService<IAdPlatform>()!;
+
+    private static bool NextInteractable() => pupComplete.popup!.btnNext!.Interactable;
+
+    [Fact]
+    public void The_interstitial_holds_the_buttons_until_2_s_after_it_closes_and_double_coins_pays_150_once_watched()
+    {
+        _ads_manager.ResetStatics();
+        using var f = Level();
+        new GameObject("AdsManager").AddComponent<_ads_manager>();
+        var gm = f.Start(1, 3);
+        f.Store.SetInt("coins", 40);
+        f.Seconds(1);
+
+        gm.comp_level();
+        f.Seconds(1.3);
+        var ads = Ads(f);
+        Assert.True(LevelFixture.Shown(gm.level_complete));
+        Assert.Equal(AdFormat.Interstitial, ads.ShowingFormat);
+        Assert.False(NextInteractable());
+
+        f.Seconds(1.1);
+        Assert.True(ads.Close());
+        f.Seconds(1.9);
+        Assert.False(NextInteractable());
+        f.Seconds(0.2);
+        Assert.True(NextInteractable());
+        Assert.Equal(90, f.Store.GetInt("coins"));
+
+        // Closed early the rewarded ad is a skip: nothing is paid.
+        f.Seconds(0.6);
+        pupComplete.popup!.doubleCoin();
+        f.Frame();
+        Assert.Equal(AdFormat.Rewarded, ads.ShowingFormat);
+        f.Seconds(RewardedSeconds / 2);
+        Assert.True(ads.Close());
+        f.Seconds(0.3);
+        Assert.Equal(90, f.Store.GetInt("coins"));
+
+        // Watched to the end it pays once, and the popup's balance follows.
+        f.Seconds(0.6);
+        pupComplete.popup!.doubleCoin();
+        f.Frame();
+        Assert.Equal(AdFormat.Rewarded, ads.ShowingFormat);
+        f.Seconds(RewardedSeconds + 0.1);
+        Assert.True(ads.Close());
+        f.Seconds(0.5);
+        Assert.Equal(240, f.Store.GetInt("coins"));
+        Assert.Equal("240", pupComplete.popup!.total_coins!.Value);
+        f.Seconds(1);
+        Assert.Equal(240, f.Store.GetInt("coins"));
+        _ads_manager.ResetStatics();
+    }
+}
