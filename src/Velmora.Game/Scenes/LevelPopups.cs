@@ -157,22 +157,21 @@ internal static class LevelPopups
     /// </summary>
     private static GameObject ModeOpened(Transform root, pupOpenMode script, int mode, Action next)
     {
-        var p = MenuWidgets.Popup(root, $"mode{mode}_open", $"{LevelPanel.HeaderFor(mode)} UNLOCKED!", new Vector2(760, 620), () => script.cancel(mode - 1));
+        var p = MenuWidgets.Popup(root, $"mode{mode}_open", $"{LevelPanel.HeaderFor(mode)} UNLOCKED!", new Vector2(760, 580), () => script.cancel(mode - 1));
         var b = p.Body.Transform;
-        var glow = UiFactory.Image(b, "Glow", new Vector2(0, 108), new Vector2(404, 250), UiTheme.Gold.WithAlpha(0.16f), UiTheme.RadiusLarge);
-        glow.RaycastTarget = false;
-        var card = UiFactory.Image(b, "Card", new Vector2(0, 108), new Vector2(360, 220), Color.White, UiTheme.RadiusMedium);
+        var card = UiFactory.Image(b, "Card", new Vector2(0, 100), new Vector2(360, 220), Color.White, UiTheme.RadiusMedium);
         card.OutlineWidth = 2;
         card.OutlineColor = UiTheme.Gold;
         card.Shadow = true;
+        card.ShadowSoftness = 24;
         card.RaycastTarget = false;
         p.Root.AddComponent(new ModeCardPicture { image = card, mode = mode });
         var badge = UiFactory.Image(card.Transform, "Badge", new Vector2(-14, -14), new Vector2(60, 60), UiTheme.Gold, 30, UiAnchor.TopRight);
         badge.RaycastTarget = false;
         UiFactory.Icon(badge.Transform, "Icon", Icons.LockOpen, Vector2.Zero, 36, UiTheme.BackgroundDeep);
-        var text = UiFactory.Label(b, "Message", $"Every {ModeWord(mode - 1)} level is parked. Pick {ModeWord(mode)} on the mode screen to play it.", new Vector2(0, -46), new Vector2(620, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        var text = UiFactory.Label(b, "Message", $"Every {ModeWord(mode - 1)} level is parked. Pick {ModeWord(mode)} on the mode screen to play it.", new Vector2(0, -52), new Vector2(620, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
         text.Wrap = true;
-        UiFactory.PrimaryButton(b, $"next_mode_{mode}", "CONTINUE", new Vector2(0, -150), new Vector2(400, 76), Icons.ArrowForward).Bind(next);
+        UiFactory.PrimaryButton(b, $"next_mode_{mode}", "CONTINUE", new Vector2(0, -136), new Vector2(400, 76), Icons.ArrowForward).Bind(next);
         return p.Root;
     }
 
