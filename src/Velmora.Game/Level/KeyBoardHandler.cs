@@ -43,11 +43,11 @@ public sealed class KeyBoardHandler : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackKeyUp || Input.GetButtonDown(GamepadButton.Start)) back_key();
+        if (Input.BackKeyUp || Input.GetButtonDown(GamepadButton.Start)) OnBackKey();
     }
 
     /// <summary>One back-key release: the first rule that matches the shown panels applies.</summary>
-    public void back_key()
+    private void OnBackKey()
     {
         if (!AnyPanelShown())
         {
