@@ -178,9 +178,7 @@ public sealed partial class Gmanager
                 Next();
                 break;
             case "home":
-                Time.TimeScale = 1f;
-                failcounter = 0;
-                SceneManager.LoadScene(LoadingScene);
+                GoHome();
                 break;
             case "setting":
                 Show(setting_panel, true);
@@ -209,8 +207,21 @@ public sealed partial class Gmanager
                 Show(camera_tutorial_panel, false);
                 Prefs.SetInt("cameradone", 1);
                 break;
+            case "homee":
+                back_home();
+                break;
+            case "later":
+                rate_later();
+                break;
         }
         Sound?.btnClick();
+    }
+
+    private static void GoHome()
+    {
+        Time.TimeScale = 1f;
+        failcounter = 0;
+        SceneManager.LoadScene(LoadingScene);
     }
 
     private void Next()

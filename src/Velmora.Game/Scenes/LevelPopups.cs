@@ -1,5 +1,7 @@
 using System.Numerics;
+using Velmora.Game.Data;
 using Velmora.Game.Level;
+using Velmora.Game.Menu;
 using Velmora.Game.Rewards;
 using Velmora.Platform.Core;
 using Velmora.Platform.UI;
@@ -8,8 +10,9 @@ namespace Velmora.Game.Scenes;
 
 /// <summary>
 /// The end-of-level screens of a level scene: the congratulation banner, the completion and failure popups, the
-/// stage banner, the car-reward panel, the revive offer and the full-screen promotion after the last level. Drawn
-/// over the HUD; scripts show them with SetActive. The scene's promotion component fills the promoted pictures.
+/// stage banner, the car-reward panel, the revive offer, the rating question, the announcements of a newly opened
+/// mode and the full-screen promotion after the last level. Drawn over the HUD; scripts show them with SetActive.
+/// The scene's promotion component fills the promoted pictures.
 /// </summary>
 internal static class LevelPopups
 {
@@ -25,11 +28,21 @@ internal static class LevelPopups
         gm.level_fail = Fail(root);
         gm.car_rewarded_panel = CarReward(gm, root);
         gm.revive_panel = Revive(gm, root);
+        gm.rate_us_panel = Rating(root);
+        var announce = new GameObject("pupOpenMode").AddComponent<pupOpenMode>();
+        gm.switch_mode = ModeOpened(root, announce, 2, announce.next_mode_2);
+        gm.mode3_switch_panel = ModeOpened(root, announce, 3, announce.next_mode_3);
+        gm.mode4_switch_panel = ModeOpened(root, announce, 4, announce.next_mode_4);
+        gm.mode5_switch_panel = ModeOpened(root, announce, 5, announce.next_mode_5);
+        // The announcements wait for the last level; their art is drawn off the main thread meanwhile.
+        var mode = MainMenu.current_mode;
+        if (mode is >= 1 and <= 4 && MainMenu.currentlevel >= GameConstant.TOTAL_LEVELS[mode - 1]) _ = Task.Run(() => SceneArt.ModeCard(mode + 1));
         var ads = new GameObject("ADS").AddComponent<ADS>();
         ads.ad_sprites_quit = SceneArt.QuitIcons();
         ads.ad_sprites_mode = SceneArt.ModeBanners();
         gm.static_game_ad = Promotion(gm, ads, root);
         PauseBanner(gm, ads);
+        LevelBackKey.Build(gm);
     }
 
     /// <summary>Child 0 is the banner, its child 0 the five messages: the level manager shows one of them.</summary>
@@ -119,6 +132,58 @@ internal static class LevelPopups
         return p.Root;
     }
 
+    /// <summary>The question at the first finish of Classic level 5: either answer completes the level.</summary>
+    private static GameObject Rating(Transform root)
+    {
+        var p = MenuWidgets.Popup(root, "rate_us_panel", "ENJOYING VELMORA?", new Vector2(680, 500), null);
+        var s = p.Root.AddComponent<pupRate>();
+        var b = p.Body.Transform;
+        for (var i = 0; i < 5; i++)
+        {
+            var lift = i is 1 or 3 ? 8 : i == 2 ? 14 : 0;
+            UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2((i - 2) * 72, 116 + lift), i == 2 ? 68 : 56, UiTheme.Gold);
+        }
+        var text = UiFactory.Label(b, "Message", "Nicely parked! If you like the game, a quick rating helps us a lot.", new Vector2(0, 34), new Vector2(560, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        text.Wrap = true;
+        UiFactory.PrimaryButton(b, "rate", "RATE", new Vector2(0, -56), new Vector2(400, 76), Icons.Star).Bind(s.onRatePositive);
+        UiFactory.Button(b, "not_now", "NOT NOW", new Vector2(0, -138), new Vector2(260, 56), UiButtonStyle.Neutral).Bind(s.onRateNegative);
+        return p.Root;
+    }
+
+    /// <summary>
+    /// The announcement shown once after the last level of the mode before <paramref name="mode"/>, with that mode's
+    /// card from the mode screen. Continuing marks it seen and goes on; the corner close marks it seen and opens the
+    /// menu at once.
+    /// </summary>
+    private static GameObject ModeOpened(Transform root, pupOpenMode script, int mode, Action next)
+    {
+        var p = MenuWidgets.Popup(root, $"mode{mode}_open", $"{LevelPanel.HeaderFor(mode)} UNLOCKED!", new Vector2(760, 580), () => script.cancel(mode - 1));
+        var b = p.Body.Transform;
+        var card = UiFactory.Image(b, "Card", new Vector2(0, 100), new Vector2(360, 220), Color.White, UiTheme.RadiusMedium);
+        card.OutlineWidth = 2;
+        card.OutlineColor = UiTheme.Gold;
+        card.Shadow = true;
+        card.ShadowSoftness = 24;
+        card.RaycastTarget = false;
+        p.Root.AddComponent(new ModeCardPicture { image = card, mode = mode });
+        var badge = UiFactory.Image(card.Transform, "Badge", new Vector2(-14, -14), new Vector2(60, 60), UiTheme.Gold, 30, UiAnchor.TopRight);
+        badge.RaycastTarget = false;
+        UiFactory.Icon(badge.Transform, "Icon", Icons.LockOpen, Vector2.Zero, 36, UiTheme.BackgroundDeep);
+        var text = UiFactory.Label(b, "Message", $"Every {ModeWord(mode - 1)} level is parked. Pick {ModeWord(mode)} on the mode screen to play it.", new Vector2(0, -52), new Vector2(620, 64), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        text.Wrap = true;
+        UiFactory.PrimaryButton(b, $"next_mode_{mode}", "CONTINUE", new Vector2(0, -136), new Vector2(400, 76), Icons.ArrowForward).Bind(next);
+        return p.Root;
+    }
+
+    private static string ModeWord(int mode) => mode switch
+    {
+        1 => "Classic",
+        2 => "Modern",
+        3 => "Mission",
+        4 => "Time Attack",
+        _ => "Snow",
+    };
+
     /// <summary>
     /// The full-screen promotion after the game's last level: one promoted picture, a way to the store and a close
     /// button that the promotion component moves to the corner away from the picture's art.
@@ -181,4 +246,16 @@ internal static class LevelPopups
     }
 
     private static pupPause? PopupOf(Gmanager gm) => gm.pause_panel?.GetComponent<pupPause>();
+}
+
+/// <summary>Puts a mode card on its image the first time the popup shows: the cards are costly to draw and rarely seen.</summary>
+public sealed class ModeCardPicture : Behaviour
+{
+    public Image? image;
+    public int mode;
+
+    protected override void OnEnable()
+    {
+        if (image.IsLive() && image.Picture is null) image.Picture = SceneArt.ModeCard(mode);
+    }
 }
