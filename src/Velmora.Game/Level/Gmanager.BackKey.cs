@@ -22,5 +22,8 @@ public sealed partial class Gmanager
         }
     }
 
+    /// <summary>The map view is on: the overview camera shows the lot with time stopped.</summary>
+    public bool map_view_shown => map % 2 == 0;
+
     private static bool Ready(Button? b) => b is not { IsDestroyed: false, Interactable: false };
 }

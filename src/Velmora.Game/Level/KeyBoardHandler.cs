@@ -49,6 +49,13 @@ public sealed class KeyBoardHandler : Behaviour
     /// <summary>One back-key release: the first rule that matches the shown panels applies.</summary>
     private void OnBackKey()
     {
+        // The map view stops time behind no panel; pausing over it would let "resume" restart the clock while
+        // the map still covers the lot, so the back key first leaves the map as its button does.
+        if (Gmanager.gm is { map_view_shown: true } gm && !AnyPanelShown())
+        {
+            gm.map_check();
+            return;
+        }
         if (!AnyPanelShown())
         {
             // Before the opening sequence hands the interface over, there is nothing to pause yet.

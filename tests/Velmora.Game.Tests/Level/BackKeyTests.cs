@@ -122,6 +122,22 @@ public sealed class BackKeyTests
         }
     }
 
+    [Fact]
+    public void On_the_map_view_the_key_leaves_the_map_instead_of_pausing_over_it()
+    {
+        using var f = new LevelFixture();
+        f.Start(1, 3);
+        f.Frame();
+        f.Gm.map_check();
+        Assert.Equal(0f, Time.TimeScale);
+
+        f.Game.BackKey();
+        Assert.False(f.Gm.map_view_shown);
+        Assert.False(LevelFixture.Shown(f.Gm.pause_panel));
+        Assert.True(LevelFixture.Shown(f.Gm.rcc_R_hud));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData("level_complete")]
     [InlineData("level_fail")]
