@@ -22,17 +22,22 @@ public sealed class PlatformMotion : Behaviour, ISceneAnimation
 
     private Vector3 from;
     private float elapsed;
+    private bool started;
 
     /// <summary>Seconds the ride takes.</summary>
     public float Duration => Math.Clamp(travel.Length() / CruiseSpeed, MinSeconds, MaxSeconds);
 
     /// <summary>The ride has reached its far end.</summary>
-    public bool Arrived => elapsed >= Duration;
-
-    protected override void Awake() => from = Transform.LocalPosition;
+    public bool Arrived => started && elapsed >= Duration;
 
     protected override void FixedUpdate()
     {
+        // The ride starts from wherever the platform stands on its first step.
+        if (!started)
+        {
+            started = true;
+            from = Transform.LocalPosition;
+        }
         elapsed = MathF.Min(elapsed + Time.FixedDeltaTime, Duration);
         var k = Easing.Evaluate(Ease.InOutQuad, elapsed / Duration);
         Transform.LocalPosition = from + travel * k;
