@@ -5,9 +5,9 @@ using Velmora.Platform.Rendering;
 namespace Velmora.Game.Level;
 
 /// <summary>
-/// What a mine leaves in the air. The template's own object is the flash (fireball and light) that the mine rule
-/// clears a moment later; on its first frame it sets loose a plume of smoke, embers and grit at the same spot,
-/// which outlives the flash and removes itself once the last particle has gone.
+/// What a mine leaves in the air. The template's own object is the flash of light that the mine rule clears a
+/// moment later; on its first frame it sets loose the fireball, smoke, dust, embers and grit at the same spot,
+/// which outlive the flash and remove themselves once the last particle has gone.
 /// </summary>
 internal static class BlastSmoke
 {
@@ -17,14 +17,6 @@ internal static class BlastSmoke
     public static readonly Template Template = new("blast_smoke", parent =>
     {
         var flash = new GameObject("blast_smoke", parent);
-        var fire = flash.AddComponent(Burst(40, new FloatRange(0.25f, 0.5f), new FloatRange(3f, 7f), new FloatRange(0.9f, 1.6f), 70f));
-        fire.Additive = true;
-        fire.Lit = false;
-        fire.StartColors.AddRange([new Color(1f, 0.85f, 0.4f), new Color(1f, 0.55f, 0.15f), new Color(1f, 0.35f, 0.08f)]);
-        fire.SizeOverLife = new LifeCurve((0f, 0.6f), (0.3f, 1.3f), (1f, 1.8f));
-        fire.ColorOverLife = new LifeGradient((0f, Color.White), (0.5f, new Color(1f, 0.6f, 0.3f, 0.8f)), (1f, new Color(0.5f, 0.1f, 0.05f, 0f)));
-        fire.Drag = 2.5f;
-
         var glow = new GameObject("Light", flash.Transform);
         glow.Transform.LocalPosition = new Vector3(0, 1f, 0);
         var light = glow.AddComponent<Light>();
@@ -44,14 +36,35 @@ internal static class BlastSmoke
         var plume = new GameObject("blast_plume");
         plume.Transform.Position = at;
 
-        var smoke = plume.AddComponent(Burst(36, new FloatRange(1.8f, 3.2f), new FloatRange(1.2f, 3.5f), new FloatRange(1.2f, 2f), 55f));
-        smoke.StartColors.AddRange([new Color(0.2f, 0.19f, 0.18f, 0.85f), new Color(0.32f, 0.3f, 0.28f, 0.8f), new Color(0.12f, 0.11f, 0.1f, 0.9f)]);
-        smoke.SizeOverLife = new LifeCurve((0f, 0.5f), (0.4f, 1.6f), (1f, 2.6f));
-        smoke.ColorOverLife = new LifeGradient((0f, Color.White), (0.6f, Color.White.WithAlpha(0.6f)), (1f, Color.White.WithAlpha(0f)));
-        smoke.Gravity = new Vector3(0.3f, 1.1f, 0f);
-        smoke.Drag = 1.2f;
-        smoke.Radius = 0.6f;
+        var fireball = new GameObject("Fire", plume.Transform);
+        // From the car's sill up, so the fireball shows round the car and over its roof, not only under it.
+        fireball.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        var fire = fireball.AddComponent(Burst(56, new FloatRange(0.35f, 0.7f), new FloatRange(4f, 9f), new FloatRange(1.1f, 2.1f), 65f));
+        fire.Additive = true;
+        fire.Lit = false;
+        fire.StartColors.AddRange([new Color(1f, 0.85f, 0.4f), new Color(1f, 0.55f, 0.15f), new Color(1f, 0.35f, 0.08f)]);
+        fire.SizeOverLife = new LifeCurve((0f, 0.6f), (0.3f, 1.3f), (1f, 1.8f));
+        fire.ColorOverLife = new LifeGradient((0f, Color.White), (0.5f, new Color(1f, 0.6f, 0.3f, 0.8f)), (1f, new Color(0.5f, 0.1f, 0.05f, 0f)));
+        fire.Drag = 2.5f;
+
+        var column = new GameObject("Smoke", plume.Transform);
+        column.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        var smoke = column.AddComponent(Burst(56, new FloatRange(2.4f, 4f), new FloatRange(2f, 5f), new FloatRange(1.6f, 2.6f), 40f));
+        smoke.StartColors.AddRange([new Color(0.3f, 0.29f, 0.28f, 0.9f), new Color(0.45f, 0.43f, 0.41f, 0.85f), new Color(0.18f, 0.17f, 0.16f, 0.95f)]);
+        smoke.SizeOverLife = new LifeCurve((0f, 0.5f), (0.3f, 1.5f), (1f, 2.8f));
+        smoke.ColorOverLife = new LifeGradient((0f, Color.White), (0.55f, Color.White.WithAlpha(0.7f)), (1f, Color.White.WithAlpha(0f)));
+        smoke.Gravity = new Vector3(0.3f, 1.6f, 0f);
+        smoke.Drag = 0.9f;
+        smoke.Radius = 1f;
         smoke.AngularVelocity = new FloatRange(-40f, 40f);
+
+        // The dust the blast throws out along the ground, round the car.
+        var dust = new GameObject("Dust", plume.Transform).AddComponent(Burst(40, new FloatRange(1.2f, 2f), new FloatRange(4f, 8f), new FloatRange(0.9f, 1.5f), 86f));
+        dust.StartColors.AddRange([new Color(0.5f, 0.46f, 0.4f, 0.7f), new Color(0.4f, 0.37f, 0.33f, 0.7f)]);
+        dust.SizeOverLife = new LifeCurve((0f, 0.6f), (1f, 2.2f));
+        dust.ColorOverLife = LifeGradient.FadeOut(0.3f);
+        dust.Drag = 2.6f;
+        dust.Radius = 0.8f;
 
         var embers = new GameObject("Embers", plume.Transform).AddComponent(Burst(60, new FloatRange(0.6f, 1.4f), new FloatRange(5f, 11f), new FloatRange(0.05f, 0.12f), 50f));
         embers.Additive = true;
