@@ -39,6 +39,8 @@ public sealed class Desi_rcc : Behaviour
     public void start_point()
     {
         if (main_canvas is { IsDestroyed: false } c) c.SetActive(false);
+        // A timed level's clock waits too: the player cannot drive yet.
+        if (Gmanager.gm is { } gm) gm.istime_stop = true;
     }
 
     /// <summary>The opening is over: the interface comes back whole, and a first-time player is shown the camera.</summary>
@@ -47,6 +49,7 @@ public sealed class Desi_rcc : Behaviour
         try
         {
             if (main_canvas is { IsDestroyed: false } c) c.SetActive(true);
+            if (Gmanager.gm is { } gm) gm.istime_stop = false;
             if (main_2 is { IsDestroyed: false } g)
             {
                 g.Alpha = 1f;

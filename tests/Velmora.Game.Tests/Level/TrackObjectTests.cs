@@ -247,8 +247,10 @@ public sealed class LevelIntroTests
     {
         using var f = TestLots.Fixture("");
         f.Store.SetInt("cameradone", cameradone);
-        var gm = f.Build(1, 3);
+        var gm = f.Build(4, 3);
         f.Seconds(0.5);
+        var clock = Gmanager.time_limit;
+        Assert.True(clock > 0f);
         var intro = Desi_rcc.desi!;
         Assert.False(LevelFixture.Shown(intro.main_canvas));
         Assert.False(LevelFixture.Shown(gm.rcc_R_hud));
@@ -258,11 +260,14 @@ public sealed class LevelIntroTests
         f.Seconds(0.5);
         f.Game.Host.Input.Release(Key.Up);
         Assert.True(Vector3.Distance(start, f.Car.Transform.Position) < 0.05f, "the car drove while the intro played");
+        Assert.Equal(clock, Gmanager.time_limit);
 
         f.Seconds(LevelScene.IntroSeconds);
         Assert.True(LevelFixture.Shown(intro.main_canvas));
         Assert.Equal(1f, intro.main_2!.Alpha);
         Assert.True(intro.main_2.Interactable);
         Assert.Equal(tip, LevelFixture.Shown(gm.camera_tutorial_panel));
+        f.Seconds(0.5);
+        Assert.True(Gmanager.time_limit < clock, "the clock did not start after the intro");
     }
 }
