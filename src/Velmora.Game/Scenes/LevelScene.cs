@@ -126,7 +126,12 @@ public static class LevelScene
         Intro(built, cameras, level);
     }
 
-    /// <summary>The lot's moving and spinning things, and the rewind recorders on its loose props.</summary>
+    /// <summary>
+    /// The lot's moving and spinning things, and the rewind recorders on its loose props. A platform's deck stays a
+    /// fixed collider: the car rides as the platform's child, and every physics step moves the deck and the car's
+    /// body by the same step of the platform, so the tyres feel a still road. A swept deck body would also drag the
+    /// car through its tyres and carry it twice as far.
+    /// </summary>
     private static void TrackObjects(BuiltLevel built)
     {
         var records = built.Level.Platforms;
