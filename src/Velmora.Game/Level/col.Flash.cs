@@ -57,15 +57,7 @@ internal static class AlertSign
         var mark = new GameObject("Mark", sign.Transform);
         mark.Transform.LocalPosition = new Vector3(0, 0.02f, 0.06f);
         mark.AddComponent(new MeshRenderer { Mesh = Mark.Value, Material = new Material("alert white", Color.White) { Emission = new Color(0.6f, 0.6f, 0.6f) }, CastShadows = false });
-        sign.AddComponent<AlertLife>();
+        sign.AddComponent(new AlertOFF { DestroyAfter = 1.2f, isDestructable = true });
         return sign;
     });
-}
-
-/// <summary>Removes a plain alert sign after 1.2 game seconds.</summary>
-internal sealed class AlertLife : Behaviour
-{
-    protected override void Start() => Invoke(nameof(Vanish), 1.2f);
-
-    public void Vanish() => GameObject.Destroy(GameObject);
 }

@@ -25,6 +25,12 @@ internal static class LevelHud
     public static Controls Build(Gmanager gm, VehicleController vehicle, LevelScene.Cameras cameras, int mode)
     {
         var canvas = UiFactory.Canvas("HudCanvas");
+        canvas.GameObject.Tag = "main_canvas";
+        // Faded out and deaf until the level intro hands the controls over.
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
         var root = canvas.Transform;
 
         var touch = UiFactory.Backdrop(root, "camera_touch", Color.Clear);

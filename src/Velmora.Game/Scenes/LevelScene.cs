@@ -7,6 +7,7 @@ using Velmora.Game.Services;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Input;
+using Velmora.Platform.Physics;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.Storage;
 using Velmora.Platform.UI;
@@ -92,6 +93,10 @@ public static class LevelScene
         var car = vehicle.GameObject;
         FitCar(car);
         car.AddComponent<col>();
+        car.AddComponent<Checkpoints>();
+        car.AddComponent<blast>();
+        car.AddComponent<Tyre>();
+        gm.blast_smoke = BlastSmoke.Template;
         var models = new GameObject?[GameConstant.TOTAL_CAR];
         if (MainMenu.currnt_car >= 0 && MainMenu.currnt_car < models.Length) models[MainMenu.currnt_car] = car;
         gm.car_models = models;
@@ -114,9 +119,91 @@ public static class LevelScene
             cameras = cameras.switcher,
         });
 
+        TrackObjects(built);
         gmObject.SetActive(true);
         FollowManagersLight(engine, gm, built, mode);
         BehindTheCar(cameras.chase, car.Transform);
+        Intro(built, cameras, level);
+    }
+
+    /// <summary>
+    /// The lot's moving and spinning things, and the rewind recorders on its loose props. A platform's deck stays a
+    /// fixed collider: the car rides as the platform's child, and every physics step moves the deck and the car's
+    /// body by the same step of the platform, so the tyres feel a still road. A swept deck body would also drag the
+    /// car through its tyres and carry it twice as far.
+    /// </summary>
+    private static void TrackObjects(BuiltLevel built)
+    {
+        var records = built.Level.Platforms;
+        for (var i = 0; i < built.Platforms.Count; i++)
+        {
+            var platform = built.Platforms[i];
+            var motion = platform.AddComponent(new PlatformMotion { travel = i < records.Count ? records[i].Travel : Vector3.Zero });
+            motion.Enabled = false;
+            platform.Transform.Find("Pad")?.GameObject.AddComponent<Rotator>();
+        }
+        foreach (var spinner in built.Spinners) spinner.AddComponent<Rotate>();
+        foreach (var prop in built.Obstacles)
+            if (prop.GetComponent<Rigidbody>() is not null) prop.AddComponent<TimeBody>();
+    }
+
+    /// <summary>Seconds of the level intro: the camera flies in and the title card shows, then the controls appear.</summary>
+    public const float IntroSeconds = 1.8f;
+
+    /// <summary>
+    /// The level intro: a camera of its own sweeps from the overview down behind the car while a title card names
+    /// the level; its events hide the driving interface at the start and hand it back at the end.
+    /// </summary>
+    private static void Intro(BuiltLevel built, Cameras cameras, int level)
+    {
+        var canvas = UiFactory.Canvas("level_intro", sortOrder: 5);
+        var root = canvas.Transform;
+
+        // Each fading piece has its own group: an alpha key on a bare graphic would overwrite its own see-through colour.
+        var shade = UiFactory.Backdrop(root, "shade", new Color(0, 0, 0, 0.25f));
+        shade.RaycastTarget = false;
+        shade.GameObject.AddComponent<CanvasGroup>();
+        foreach (var (name, anchor) in new[] { ("bar_top", UiAnchor.Top), ("bar_bottom", UiAnchor.Bottom) })
+        {
+            var bar = UiFactory.Image(root, name, Vector2.Zero, new Vector2(0, 64), new Color(0, 0, 0, 0.85f), 0, anchor);
+            bar.Rect!.SetAnchors(new Vector2(0, anchor.Y), new Vector2(1, anchor.Y));
+            bar.Rect.Pivot = anchor;
+            bar.Rect.SizeDelta = new Vector2(0, 64);
+            bar.RaycastTarget = false;
+            bar.GameObject.AddComponent<CanvasGroup>();
+        }
+
+        var card = UiFactory.Panel(root, "card", new Vector2(0, 40), new Vector2(560, 170), color: new Color(0.04f, 0.07f, 0.14f, 0.78f));
+        card.RaycastTarget = false;
+        card.GameObject.AddComponent<CanvasGroup>();
+        var c = card.Transform;
+        UiFactory.Label(c, "mode", LevelPanel.HeaderFor(MainMenu.current_mode), new Vector2(0, 52), new Vector2(520, 30), UiTheme.FontBody, TextAlign.Center, UiTheme.Accent, bold: true);
+        var title = UiFactory.Label(c, "title", $"LEVEL {level}", new Vector2(0, 4), new Vector2(520, 64), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        title.Shadow = true;
+        UiFactory.Label(c, "name", built.Level.Name, new Vector2(0, -50), new Vector2(520, 34), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted).AutoFit = true;
+
+        var go = canvas.GameObject;
+        var view = new GameObject("intro_camera");
+        var cam = view.AddComponent<Camera>();
+        cam.FieldOfView = cameras.chase.GetComponent<Camera>()?.FieldOfView ?? 50f;
+        // Over the chase and rear-view pictures while it flies.
+        cam.Priority = 40;
+        go.AddComponent(new IntroSweep { view = view, from = built.OverviewCamera.Transform, to = cameras.chase.Transform, seconds = IntroSeconds - 0.2f });
+        go.AddComponent<Desi_rcc>();
+
+        var t = IntroSeconds;
+        var anim = go.AddComponent<UiAnimator>();
+        anim.AddClip(new UiClip("intro", t)
+            .Track(UiProperty.Alpha, "card", UiKey.At(0f, 0f), UiKey.At(0.35f, 1f, Ease.OutQuad), UiKey.At(t - 0.45f, 1f), UiKey.At(t - 0.1f, 0f, Ease.InQuad))
+            .Track(UiProperty.Scale, "card", UiKey.At(0f, new Vector2(0.86f, 0.86f)), UiKey.At(0.4f, Vector2.One, Ease.OutBack))
+            .Track(UiProperty.Alpha, "shade", UiKey.At(0f, 1f), UiKey.At(t - 0.6f, 1f), UiKey.At(t, 0f, Ease.InQuad))
+            .Track(UiProperty.Alpha, "bar_top", UiKey.At(0f, 1f), UiKey.At(t - 0.5f, 1f), UiKey.At(t, 0f))
+            .Track(UiProperty.Alpha, "bar_bottom", UiKey.At(0f, 1f), UiKey.At(t - 0.5f, 1f), UiKey.At(t, 0f))
+            .Event(0f, nameof(Desi_rcc.start_point))
+            .Event(t * 0.5f, nameof(Desi_rcc.distance_plus))
+            .Event(t, nameof(Desi_rcc.end_point)), "intro");
+        anim.Finished += _ => { if (go is { IsDestroyed: false }) go.SetActive(false); };
+        anim.SetTrigger("intro");
     }
 
     /// <summary>

@@ -22,6 +22,8 @@ public sealed class LevelClockTests
         Assert.Equal("20", gm.levels_times!.Value);
         f.Frame();
         Assert.Equal("00:20", gm.levels_times.Value);
+        // The clock waits for the level intro; the count from here on is the point.
+        LevelFixture.SkipIntro();
 
         f.Seconds(1.05);
         Assert.Equal("00:18", gm.levels_times.Value);

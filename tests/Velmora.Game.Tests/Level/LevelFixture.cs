@@ -6,6 +6,7 @@ using Velmora.Game.Scenes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
 using Velmora.Platform.Storage;
+using Velmora.Platform.UI;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Game.Tests.Level;
@@ -48,12 +49,28 @@ internal sealed class LevelFixture : IDisposable
         Engine.Scenes.Replace(mode + 2);
     }
 
-    /// <summary>Builds the level and runs its first frame (the scene start).</summary>
+    /// <summary>Builds the level, runs its first frame (the scene start) and cuts the intro short, as if it had played.</summary>
     public Gmanager Start(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
     {
         var gm = Build(mode, level, car, driveside, carControl);
         Frame();
+        SkipIntro();
         return gm;
+    }
+
+    /// <summary>
+    /// Ends the level intro now: its animation stops, its camera goes and the interface is handed back. The camera
+    /// tip the intro opens for a first-time player is put away again (its key is left alone), so tests meet the
+    /// level as a player does once both are out of the way.
+    /// </summary>
+    public static void SkipIntro()
+    {
+        if (Desi_rcc.desi is not { } intro) return;
+        intro.GameObject.GetComponent<UiAnimator>()?.Stop();
+        if (intro.GameObject.GetComponent<IntroSweep>()?.view is { IsDestroyed: false } view) view.SetActive(false);
+        intro.end_point();
+        intro.GameObject.SetActive(false);
+        Gmanager.gm?.camera_tutorial_panel?.SetActive(false);
     }
 
     public void Frame() => Game.Host.RunFrame();

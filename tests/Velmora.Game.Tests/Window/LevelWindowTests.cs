@@ -20,7 +20,10 @@ public sealed class LevelWindowTests : IDisposable
         var reason = GameProcess.SkipReason();
         Skip.If(reason is not null, reason);
         var shot = Path.Combine(dir, "level.png");
-        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--level", level, "--car", "2", "--screenshot", shot, "--quit-after", "5");
+        // A first drive opens the camera tip once the level intro ends; it dims the view, so it is put away first.
+        var script = Path.Combine(dir, "look.txt");
+        File.WriteAllText(script, $"at 4.0 click startnow\nat 5.0 shot {shot}\nat 5.2 quit\n");
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--level", level, "--car", "2", "--script", script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var (w, h, px) = GameProcess.ReadPng(shot);
