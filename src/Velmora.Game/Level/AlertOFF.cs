@@ -1,4 +1,5 @@
 using Velmora.Platform.Core;
+using Velmora.Platform.Rendering;
 
 namespace Velmora.Game.Level;
 
@@ -21,7 +22,8 @@ public sealed class AlertOFF : Behaviour
         if (isDestructable) Invoke(nameof(Destruct), DestroyAfter);
         try
         {
-            target ??= GameObject.FindWithTag("MainCamera");
+            // The camera drawing the lot now (chase or orbit), not only the one carrying the tag.
+            target ??= Camera.Main?.GameObject ?? GameObject.FindWithTag("MainCamera");
         }
         catch (Exception e)
         {
