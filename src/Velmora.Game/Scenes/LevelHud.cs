@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Level;
+using Velmora.Game.Services;
+using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Platform.UI;
@@ -96,6 +98,11 @@ internal static class LevelHud
 
         HudButton(hud, "camera_btn", Icons.Cameraswitch, new Vector2(-216, -52), UiAnchor.TopRight).Bind(cameras.switcher.switch_camera);
         HudButton(hud, "lights_btn", Icons.Flare, new Vector2(-296, -52), UiAnchor.TopRight).Bind(gm.Head_lights_on_of);
+        // A rev of the engine on demand; like every engine sound in the level it follows the music setting.
+        var rev = HudButton(hud, "engine_btn", Icons.Speed, new Vector2(-456, -52), UiAnchor.TopRight);
+        var revSound = rev.GameObject.AddComponent<AudioSource>();
+        revSound.Clip = AudioController.Instance?.engineStart;
+        rev.Bind(rev.GameObject.AddComponent(new check_engine { enigne_sound = revSound }).btn_sound);
         return (gas, brake, hand, left, right, wheel);
     }
 
