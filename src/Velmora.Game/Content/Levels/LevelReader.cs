@@ -265,7 +265,7 @@ public sealed partial class LevelReader
                 var tag = a.Options.TryGetValue("tag", out var t) ? Tag(a, t, LevelTags.Solid, "box") : LevelTags.Wall;
                 var colour = a.Options.TryGetValue("colour", out var c) ? Colour(a, c) : "grey";
                 if (n[4] < 0.1f || n[4] > 20) throw Fail(a.Line, $"box height {Args.Show(n[4])} is out of range (0.1 to 20 m)");
-                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Size(a, n[2], "width"), Size(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour });
+                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Thin(a, n[2], "width"), Thin(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour });
                 break;
             }
             case "arrow":
@@ -382,7 +382,7 @@ public sealed partial class LevelReader
     /// <summary>Thickness of a gate's boom, metres.</summary>
     public const float GateBoom = 0.2f;
 
-    /// <summary>Sizes of thin things (glass panes) may go down to 5 cm.</summary>
+    /// <summary>Sizes of thin things (glass panes, railings) may go down to 5 cm.</summary>
     private float Thin(Args a, float size, string what)
     {
         if (size < 0.05f || size > MaxMapSize) throw Fail(a.Line, $"{what} {Args.Show(size)} is out of range (0.05 to {MaxMapSize} m)");
