@@ -53,7 +53,7 @@ internal sealed class LevelBench : IBenchmark
         var only = Environment.GetEnvironmentVariable("VELMORA_LEVELS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         for (var mode = 1; mode <= 5; mode++)
             for (var level = 1; level <= 20; level++)
-                if (LevelLibrary.Exists(mode, level) && (only is null || only.Contains(string.Create(CultureInfo.InvariantCulture, $"{mode}:{level}"))))
+                if (LevelLibrary.Exists(mode, level) && (only is not { Length: > 0 } || only.Contains(string.Create(CultureInfo.InvariantCulture, $"{mode}:{level}"))))
                     yield return (mode, level);
     }
 }
