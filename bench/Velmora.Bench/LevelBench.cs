@@ -47,10 +47,13 @@ internal sealed class LevelBench : IBenchmark
         }
     }
 
+    /// <summary>Every level file that exists, or only those named in VELMORA_LEVELS ("1:4,1:13") while one is being worked on.</summary>
     private static IEnumerable<(int Mode, int Level)> Shipped()
     {
+        var only = Environment.GetEnvironmentVariable("VELMORA_LEVELS")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         for (var mode = 1; mode <= 5; mode++)
             for (var level = 1; level <= 20; level++)
-                if (LevelLibrary.Exists(mode, level)) yield return (mode, level);
+                if (LevelLibrary.Exists(mode, level) && (only is not { Length: > 0 } || only.Contains(string.Create(CultureInfo.InvariantCulture, $"{mode}:{level}"))))
+                    yield return (mode, level);
     }
 }

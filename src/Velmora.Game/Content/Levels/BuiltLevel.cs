@@ -65,6 +65,12 @@ public sealed class BuiltLevel
     /// <summary>Decorations that turn about their vertical axis while the level runs (the level scene spins them).</summary>
     public List<GameObject> Spinners { get; } = [];
 
+    /// <summary>Boom gates, each with its <see cref="GateSwing"/>; the boom is the kinematic, tagged child.</summary>
+    public List<GateSwing> Gates { get; } = [];
+
+    /// <summary>Raised decks (with their ramps): ground the car drives on, untagged.</summary>
+    public List<GameObject> Decks { get; } = [];
+
     public GameObject? Snowfall { get; internal set; }
 
     public LevelLook Look { get; private set; }

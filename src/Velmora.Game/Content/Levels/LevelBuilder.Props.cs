@@ -95,6 +95,34 @@ public sealed partial class LevelBuilder
                     built.Mines.Add(go);
                     break;
                 }
+                case PropKind.Spinner:
+                {
+                    var go = Fixed("Spinner", p, new Vector3(p.Width, p.Height, p.Length));
+                    Show(Child("Post", go.Transform), LotMeshes.SpinnerPost(p.Height), materials.Painted);
+                    var head = Child("Head", go.Transform);
+                    head.Transform.LocalPosition = new Vector3(0, p.Height, 0);
+                    head.Transform.LocalEulerAngles = new Vector3(0, (p.Pose.X * 53 + p.Pose.Z * 29) % 360, 0);
+                    Show(head, LotMeshes.SpinnerHead(p.Style), materials.Painted);
+                    built.Spinners.Add(head);
+                    break;
+                }
+                case PropKind.Glass:
+                {
+                    var size = new Vector3(p.Width, p.Height, p.Length);
+                    var go = Placed("Glass", p.Pose, size.Y * 0.5f);
+                    go.Tag = p.Tag;
+                    Show(go, MeshBuilder.Box(size), materials.Glass, shadows: false);
+                    // A metal cap along the top edge shows where the pane ends.
+                    var rail = Child("Rail", go.Transform);
+                    rail.Transform.LocalPosition = new Vector3(0, size.Y * 0.5f, 0);
+                    Show(rail, MeshBuilder.Box(new Vector3(p.Width + 0.04f, 0.06f, p.Length + 0.04f)), materials.Metal);
+                    Box(go, size, Vector3.Zero);
+                    built.Walls.Add(go);
+                    break;
+                }
+                case PropKind.Gate:
+                    BuildGate(p);
+                    break;
                 case PropKind.Box:
                 {
                     var size = new Vector3(p.Width, p.Height, p.Length);
@@ -114,6 +142,34 @@ public sealed partial class LevelBuilder
         }
         if (trees.TriangleCount > 0) Show(Child("Trees"), trees.ToMesh("trees"), materials.Tree);
         if (pillars.TriangleCount > 0) Show(Child("Pillars"), pillars.ToMesh("pillars"), materials.Pillar);
+    }
+
+    /// <summary>
+    /// A post (tag walls) at the boom's +X end and a hinge on it holding the boom: a kinematic body with the gate's tag
+    /// that <see cref="GateSwing"/> lifts and drops.
+    /// </summary>
+    private void BuildGate(LevelProp p)
+    {
+        var go = Placed("Gate", p.Pose);
+        var postAt = LevelReader.GatePost(p);
+        var post = Child("Post", go.Transform);
+        post.Tag = LevelTags.Wall;
+        post.Transform.LocalPosition = new Vector3(p.Width * 0.5f + LevelReader.PostSize * 0.5f + 0.05f, 0, 0);
+        Show(post, LotMeshes.GatePost(), materials.Painted);
+        Box(post, new Vector3(postAt.Width, 1.1f, postAt.Length), new Vector3(0, 0.55f, 0));
+        built.Walls.Add(post);
+
+        var hinge = Child("Hinge", go.Transform);
+        hinge.Transform.LocalPosition = new Vector3(p.Width * 0.5f + 0.1f, 1.0f, 0);
+        var boom = Child("Boom", hinge.Transform);
+        boom.Tag = p.Tag;
+        Show(boom, LotMeshes.GateBoom(p.Width + 0.1f), materials.Painted);
+        Box(boom, new Vector3(p.Width + 0.1f, 0.14f, p.Length), new Vector3(-(p.Width + 0.1f) * 0.5f, 0, 0));
+        boom.AddComponent<Rigidbody>().IsKinematic = true;
+        var swing = go.AddComponent<GateSwing>();
+        swing.Period = p.Period;
+        swing.Hinge = hinge.Transform;
+        built.Gates.Add(swing);
     }
 
     /// <summary>A light loose thing with its own renderer (so the rules can flash it red) and a dynamic body the car shoves aside.</summary>
@@ -185,11 +241,38 @@ public sealed partial class LevelBuilder
         }
     }
 
+    private void BuildDecks()
+    {
+        foreach (var d in level.Decks)
+        {
+            var go = Placed("Deck", d.Pose);
+            var top = Child("Top", go.Transform);
+            top.Transform.LocalPosition = new Vector3(0, d.Height * 0.5f, 0);
+            var size = new Vector3(d.Width, d.Height, d.Length);
+            Show(top, MeshBuilder.RoundedBox(size, 0.03f, 1, tilesPerMetre: 0.25f), materials.Concrete);
+            Box(top, size, Vector3.Zero);
+            if (d.Ramp > 0f)
+            {
+                // A slab from the ground at the back up to the deck's edge, its top face flush with both.
+                const float Slab = 0.3f;
+                var rise = MathF.Atan2(d.Height, d.Ramp);
+                var span = MathF.Sqrt(d.Ramp * d.Ramp + d.Height * d.Height);
+                var ramp = Child("Ramp", go.Transform);
+                ramp.Transform.LocalPosition = new Vector3(0, d.Height * 0.5f - MathF.Cos(rise) * Slab * 0.5f, -(d.Length + d.Ramp) * 0.5f + MathF.Sin(rise) * Slab * 0.5f);
+                ramp.Transform.LocalEulerAngles = new Vector3(-rise * MathUtil.Rad2Deg, 0, 0);
+                var slab = new Vector3(d.Width, Slab, span);
+                Show(ramp, MeshBuilder.RoundedBox(slab, 0.03f, 1, tilesPerMetre: 0.25f), materials.Concrete);
+                Box(ramp, slab, Vector3.Zero);
+            }
+            built.Decks.Add(go);
+        }
+    }
+
     private void BuildPlatforms()
     {
         foreach (var p in level.Platforms)
         {
-            var go = Placed("Platform", p.Pose);
+            var go = Placed("Platform", p.Pose, p.Top - LevelPlatform.DefaultTop);
             var deck = Child("Deck", go.Transform);
             deck.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
             Show(deck, MeshBuilder.RoundedBox(new Vector3(p.Width, 0.3f, p.Length), 0.05f, 1, tilesPerMetre: 0.25f), materials.Deck);

@@ -72,6 +72,7 @@ public sealed partial class LevelBuilder
         BuildKerbs();
         BuildProps();
         BuildZones();
+        BuildDecks();
         BuildPlatforms();
         if (options.Snowfall) BuildSnowfall();
     }

@@ -35,6 +35,15 @@ public enum PropKind
 
     /// <summary>A plain solid box with any rule tag (sand heaps, skips, crates).</summary>
     Box,
+
+    /// <summary>A decoration on a post whose head turns while the level runs; the post is solid.</summary>
+    Spinner,
+
+    /// <summary>A see-through solid wall panel.</summary>
+    Glass,
+
+    /// <summary>A boom barrier that lifts and drops on a period; its footprint is the boom, its post stands at the +X end.</summary>
+    Gate,
 }
 
 /// <summary>Volumes the car drives into.</summary>
@@ -68,6 +77,12 @@ public sealed record LevelProp(PropKind Kind, LevelPose Pose, float Width, float
 {
     public string Colour { get; init; } = "";
 
+    /// <summary>The look of a spinner ("fan", "sign", "windmill"); empty for other things.</summary>
+    public string Style { get; init; } = "";
+
+    /// <summary>Seconds of one close-open cycle of a gate; 0 for other things.</summary>
+    public float Period { get; init; }
+
     /// <summary>Solid things block the car; coins and mines are triggers.</summary>
     public bool IsSolid => Kind is not (PropKind.Coin or PropKind.Mine);
 }
@@ -79,7 +94,33 @@ public readonly record struct PaintLine(Vector2 From, Vector2 To);
 public sealed record LevelArrow(LevelPose Pose, float Length, int Index, bool Hidden, int Line);
 
 /// <summary>A moving deck: the car drives onto it and touches its pad (tagged <see cref="Tag"/>); the deck then travels by <see cref="Travel"/> metres.</summary>
-public sealed record LevelPlatform(LevelPose Pose, float Width, float Length, string Tag, Vector3 Travel, int Line);
+public sealed record LevelPlatform(LevelPose Pose, float Width, float Length, string Tag, Vector3 Travel, int Line)
+{
+    /// <summary>Height of the deck's top surface at the start pose, metres (a lift waits up at the level of a raised deck).</summary>
+    public float Top { get; init; } = DefaultTop;
+
+    public const float DefaultTop = 0.3f;
+
+    /// <summary>The footprint where the platform ends its travel.</summary>
+    public LevelPose EndPose => Pose with { X = Pose.X + Travel.X, Z = Pose.Z + Travel.Z };
+}
+
+/// <summary>
+/// A raised drivable surface <see cref="Height"/> metres up, with a ramp of <see cref="Ramp"/> metres (0: none) rising
+/// to it at its back end, so a car heading along <see cref="LevelPose.Yaw"/> drives up onto it.
+/// </summary>
+public sealed record LevelDeck(LevelPose Pose, float Width, float Length, float Height, float Ramp, int Line)
+{
+    /// <summary>The ramp's footprint on the ground, behind the deck.</summary>
+    public Footprint RampFootprint
+    {
+        get
+        {
+            var deck = new Footprint(Pose, Width, Length);
+            return new Footprint(deck.ToLot(new Vector2(0f, -(Length + Ramp) * 0.5f)), Width, Ramp, Pose.Yaw);
+        }
+    }
+}
 
 /// <summary>The map-view camera: position in metres, pitch down from the horizon and yaw in degrees, vertical field of view.</summary>
 public sealed record OverviewCamera(Vector3 Position, float Pitch, float Yaw, float FieldOfView, int Line);
@@ -123,6 +164,7 @@ public sealed class LevelData
     public IReadOnlyList<PaintLine> Lines { get; init; } = [];
     public IReadOnlyList<LevelArrow> Arrows { get; init; } = [];
     public IReadOnlyList<LevelPlatform> Platforms { get; init; } = [];
+    public IReadOnlyList<LevelDeck> Decks { get; init; } = [];
 
     /// <summary>Metres east–west (map columns).</summary>
     public int Width => Map.Count == 0 ? 0 : Map[0].Length;

@@ -36,7 +36,16 @@ public sealed partial class LevelReader
             Inside(new Footprint(z.Pose, z.Width, z.Length), Describe(z), z.Line);
         foreach (var p in level.Props) Inside(new Footprint(p.Pose, p.Width, p.Length), Describe(p.Kind), p.Line);
         foreach (var a in level.Arrows) Inside(new Footprint(a.Pose, 0.9f, a.Length), "arrow", a.Line);
-        foreach (var p in level.Platforms) Inside(new Footprint(p.Pose, p.Width, p.Length), "platform", p.Line);
+        foreach (var p in level.Platforms)
+        {
+            Inside(new Footprint(p.Pose, p.Width, p.Length), "platform", p.Line);
+            Inside(new Footprint(p.EndPose, p.Width, p.Length), "platform's end of travel", p.Line);
+        }
+        foreach (var deck in level.Decks)
+        {
+            Inside(new Footprint(deck.Pose, deck.Width, deck.Length), "deck", deck.Line);
+            if (deck.Ramp > 0f) Inside(deck.RampFootprint, "deck's ramp", deck.Line);
+        }
         var cam = level.Camera.Position;
         if (cam.X < -100 || cam.Z < -100 || cam.X > w + 100 || cam.Z > d + 100)
             throw Fail(level.Camera.Line, $"the overview camera at ({Show(cam.X)}, {Show(cam.Z)}) is more than 100 m off the map");
@@ -121,9 +130,24 @@ public sealed partial class LevelReader
                     yield return (Footprint.Cell(level, col, row), $"{t.ToString().ToLowerInvariant()} at line {mapRows[row].Line}, column {col + 1}", mapRows[row].Line, (col, row));
             }
         foreach (var p in level.Props.Where(p => p.IsSolid))
+        {
             yield return (new Footprint(p.Pose, p.Width, p.Length), Describe(p.Kind), p.Line, null);
+            if (p.Kind == PropKind.Gate) yield return (GatePost(p), "gate post", p.Line, null);
+        }
         foreach (var p in level.Platforms)
             yield return (new Footprint(p.Pose, p.Width, p.Length), "platform", p.Line, null);
+        foreach (var d in level.Decks)
+        {
+            yield return (new Footprint(d.Pose, d.Width, d.Length), "deck", d.Line, null);
+            if (d.Ramp > 0f) yield return (d.RampFootprint, "deck's ramp", d.Line, null);
+        }
+    }
+
+    /// <summary>The post a gate's boom hinges on: beyond the boom's +X end.</summary>
+    internal static Footprint GatePost(LevelProp gate)
+    {
+        var boom = new Footprint(gate.Pose, gate.Width, gate.Length);
+        return new Footprint(boom.ToLot(new Vector2(gate.Width * 0.5f + PostSize * 0.5f + 0.05f, 0f)), PostSize, PostSize, gate.Pose.Yaw);
     }
 
     private static IEnumerable<(int Col, int Row)> CellsUnder(LevelData level, Footprint f)

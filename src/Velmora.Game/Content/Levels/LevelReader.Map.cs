@@ -50,6 +50,7 @@ public sealed partial class LevelReader
             Lines = lines,
             Arrows = arrows,
             Platforms = platforms,
+            Decks = decks,
         };
         Check(level);
         return level;

@@ -20,7 +20,19 @@ public sealed partial class LevelReader
     [
         "name", "par", "ground", "look", "time", "wall_height", "finish_tag", "map", "start", "camera", "finish", "stage", "checkpoint",
         "zone", "parked_car", "cone", "barrel", "lamp", "tree", "pillar", "coin", "mine", "barrier", "box", "arrow", "platform",
+        "spinner", "glass", "gate", "deck",
     ];
+
+    /// <summary>Spinner looks and the height of each one's post, metres.</summary>
+    internal static readonly IReadOnlyDictionary<string, float> SpinnerHeights = new Dictionary<string, float>(StringComparer.Ordinal)
+    {
+        ["fan"] = 2.6f,
+        ["sign"] = 3.6f,
+        ["windmill"] = 5.5f,
+    };
+
+    /// <summary>Footprint of a spinner's post and a gate's post (square, metres).</summary>
+    public const float PostSize = 0.4f;
 
     private static readonly string[] Colours = ["red", "blue", "white", "black", "silver", "grey", "green", "yellow", "orange", "navy", "maroon", "teal"];
 
@@ -34,6 +46,7 @@ public sealed partial class LevelReader
     private readonly List<LevelProp> props = [];
     private readonly List<LevelArrow> arrows = [];
     private readonly List<LevelPlatform> platforms = [];
+    private readonly List<LevelDeck> decks = [];
     private string? name;
     private float par;
     private int ground;
@@ -252,7 +265,7 @@ public sealed partial class LevelReader
                 var tag = a.Options.TryGetValue("tag", out var t) ? Tag(a, t, LevelTags.Solid, "box") : LevelTags.Wall;
                 var colour = a.Options.TryGetValue("colour", out var c) ? Colour(a, c) : "grey";
                 if (n[4] < 0.1f || n[4] > 20) throw Fail(a.Line, $"box height {Args.Show(n[4])} is out of range (0.1 to 20 m)");
-                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Size(a, n[2], "width"), Size(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour });
+                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Thin(a, n[2], "width"), Thin(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour });
                 break;
             }
             case "arrow":
@@ -272,8 +285,8 @@ public sealed partial class LevelReader
             }
             case "platform":
             {
-                a.Allow("tag", "travel");
-                var n = a.Expect("platform x z width length yaw tag=TAG travel=dx,dy,dz", 5);
+                a.Allow("tag", "travel", "y");
+                var n = a.Expect("platform x z width length yaw tag=TAG travel=dx,dy,dz [y=M]", 5);
                 if (!a.Options.TryGetValue("tag", out var t)) throw Fail(a.Line, "'platform' needs tag=sidelift, tag=forward or tag=downwards");
                 var tag = Tag(a, t, LevelTags.Platforms, "platform");
                 if (!a.Options.TryGetValue("travel", out var tr)) throw Fail(a.Line, "'platform' needs travel=dx,dy,dz (metres it moves)");
@@ -281,7 +294,45 @@ public sealed partial class LevelReader
                 if (parts.Length != 3) throw Fail(a.Line, $"travel '{tr}' needs three numbers: dx,dy,dz");
                 var travel = new Vector3(Args.Number(a, parts[0], "travel dx"), Args.Number(a, parts[1], "travel dy"), Args.Number(a, parts[2], "travel dz"));
                 if (travel.Length() > 100) throw Fail(a.Line, "a platform travels at most 100 m");
-                platforms.Add(new LevelPlatform(new LevelPose(n[0], n[1], Yaw(a, n[4])), Size(a, n[2], "width"), Size(a, n[3], "length"), tag, travel, a.Line));
+                var top = a.Option("y", LevelPlatform.DefaultTop, 0.1f, 10f);
+                if (top + travel.Y < 0.1f) throw Fail(a.Line, $"the platform would sink into the ground: its top at y={Args.Show(top)} moves by {Args.Show(travel.Y)}");
+                platforms.Add(new LevelPlatform(new LevelPose(n[0], n[1], Yaw(a, n[4])), Size(a, n[2], "width"), Size(a, n[3], "length"), tag, travel, a.Line) { Top = top });
+                break;
+            }
+            case "spinner":
+            {
+                a.Allow("kind");
+                var n = a.Expect("spinner x z [kind=fan|sign|windmill]", 2);
+                var kind = a.Options.TryGetValue("kind", out var k) ? k.ToLowerInvariant() : "fan";
+                if (!SpinnerHeights.TryGetValue(kind, out var height)) throw Fail(a.Line, $"unknown spinner kind '{k}' (use fan, sign or windmill)");
+                props.Add(new LevelProp(PropKind.Spinner, new LevelPose(n[0], n[1], 0f), PostSize, PostSize, height, LevelTags.Wall, a.Line) { Style = kind });
+                break;
+            }
+            case "glass":
+            {
+                a.Allow("h");
+                var n = a.Expect("glass x z width length yaw [h=M]", 5);
+                props.Add(new LevelProp(PropKind.Glass, new LevelPose(n[0], n[1], Yaw(a, n[4])), Thin(a, n[2], "width"), Thin(a, n[3], "length"), a.Option("h", 2f, 0.5f, 6f), LevelTags.Wall, a.Line));
+                break;
+            }
+            case "gate":
+            {
+                a.Allow("period");
+                var n = a.Expect("gate x z width yaw period=S", 4);
+                if (!a.Options.ContainsKey("period")) throw Fail(a.Line, "'gate' needs period=S (seconds of one close-open cycle)");
+                if (n[2] < 2f || n[2] > 10f) throw Fail(a.Line, $"gate width {Args.Show(n[2])} is out of range (2 to 10 m)");
+                props.Add(new LevelProp(PropKind.Gate, new LevelPose(n[0], n[1], Yaw(a, n[3])), n[2], GateBoom, 1.1f, LevelTags.Obstacle, a.Line) { Period = a.Option("period", 0f, 2f, 60f) });
+                break;
+            }
+            case "deck":
+            {
+                a.Allow("ramp");
+                var n = a.Expect("deck x z width length height yaw [ramp=M]", 6);
+                if (n[4] < 0.2f || n[4] > 4f) throw Fail(a.Line, $"deck height {Args.Show(n[4])} is out of range (0.2 to 4 m)");
+                var ramp = a.Option("ramp", 6f, 0f, 30f);
+                // Steeper than about 1 in 3 and the car grounds its nose or cannot climb.
+                if (ramp > 0f && n[4] / ramp > 0.34f) throw Fail(a.Line, $"a ramp of {Args.Show(ramp)} m is too steep for a {Args.Show(n[4])} m deck (at least {Args.Show(n[4] * 3f)} m)");
+                decks.Add(new LevelDeck(new LevelPose(n[0], n[1], Yaw(a, n[5])), Size(a, n[2], "width"), Size(a, n[3], "length"), n[4], ramp, a.Line));
                 break;
             }
             default:
@@ -325,6 +376,16 @@ public sealed partial class LevelReader
     private float Size(Args a, float size, string what)
     {
         if (size < 0.5f || size > MaxMapSize) throw Fail(a.Line, $"{what} {Args.Show(size)} is out of range (0.5 to {MaxMapSize} m)");
+        return size;
+    }
+
+    /// <summary>Thickness of a gate's boom, metres.</summary>
+    public const float GateBoom = 0.2f;
+
+    /// <summary>Sizes of thin things (glass panes, railings) may go down to 5 cm.</summary>
+    private float Thin(Args a, float size, string what)
+    {
+        if (size < 0.05f || size > MaxMapSize) throw Fail(a.Line, $"{what} {Args.Show(size)} is out of range (0.05 to {MaxMapSize} m)");
         return size;
     }
 

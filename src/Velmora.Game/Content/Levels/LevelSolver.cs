@@ -13,8 +13,10 @@ public sealed record SolverResult(bool Ok, string Reason, IReadOnlyList<LevelPos
 /// Checks that a level can be finished: a search over car poses (x, z, heading) for a car-sized footprint that
 /// drives forward and in reverse on arcs no tighter than its turning radius, from the start through every stage
 /// zone in order into a finish bay, deep enough to touch the finish trigger. The car must keep 5 cm off anything
-/// solid, grass, kerbs and mines on the way (exact rectangle tests). Platforms are treated as solid (the search does
-/// not ride them).
+/// solid, grass, kerbs and mines on the way (exact rectangle tests). A platform is a ride: a car standing wholly on
+/// it at its start pose may be carried, unchanged relative to the deck, to its end pose; the grass and mines under
+/// either pose are not in the way (the deck covers them). A gate's boom is passable (the driver waits for it to
+/// lift); its post is solid. Decks and their ramps are driven like the lot (their sides want railings or walls).
 /// Plain CPU work, any thread.
 /// </summary>
 public static class LevelSolver
@@ -60,14 +62,18 @@ public static class LevelSolver
         {
             this.car = car;
             float w = level.Width, d = level.Depth;
-            foreach (var (c0, r0, c1, r1) in OffLotBlocks(level))
+            var decks = level.Platforms.SelectMany(p => new[] { new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.EndPose, p.Width, p.Length) }).ToArray();
+            bool Covered(Vector2 p) => decks.Any(d => d.Contains(p));
+            foreach (var (c0, r0, c1, r1) in OffLotBlocks(level, Covered))
             {
                 float x0 = c0, x1 = c1 + 1, z0 = level.Depth - 1 - r1, z1 = level.Depth - r0;
                 obstacles.Add(new Footprint(new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f), x1 - x0, z1 - z0, 0f));
             }
             foreach (var p in level.Props)
-                if (p.IsSolid || p.Kind == PropKind.Mine) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
-            foreach (var p in level.Platforms) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            {
+                if (p.Kind == PropKind.Gate) obstacles.Add(LevelReader.GatePost(p));
+                else if (p.Kind == PropKind.Mine ? !Covered(new Vector2(p.Pose.X, p.Pose.Z)) : p.IsSolid) obstacles.Add(new Footprint(p.Pose, p.Width, p.Length));
+            }
             // Off the map is off the lot.
             obstacles.Add(new Footprint(new Vector2(w * 0.5f, -5f), w + 20f, 10f, 0f));
             obstacles.Add(new Footprint(new Vector2(w * 0.5f, d + 5f), w + 20f, 10f, 0f));
@@ -113,9 +119,14 @@ public static class LevelSolver
             (Math.Clamp((int)MathF.Floor(p.X / Bucket) + 1, 0, bx - 1), Math.Clamp((int)MathF.Floor(p.Y / Bucket) + 1, 0, bz - 1));
 
         /// <summary>Wall, kerb and grass cells merged into rectangles: runs along each row, grown down while the rows below match.</summary>
-        private static IEnumerable<(int C0, int R0, int C1, int R1)> OffLotBlocks(LevelData level)
+        private static IEnumerable<(int C0, int R0, int C1, int R1)> OffLotBlocks(LevelData level, Func<Vector2, bool> underDeck)
         {
-            bool Pick(int c, int r) => level.TerrainAt(c, r) != Terrain.Paved;
+            bool Pick(int c, int r) => level.TerrainAt(c, r) switch
+            {
+                Terrain.Paved => false,
+                Terrain.Grass => !underDeck(level.CellCentre(c, r)),
+                _ => true,
+            };
             var used = new bool[level.Depth, level.Width];
             for (var r = 0; r < level.Depth; r++)
                 for (var c = 0; c < level.Width; c++)
@@ -132,7 +143,8 @@ public static class LevelSolver
         }
     }
 
-    private readonly record struct Node(float X, float Z, float Yaw, int Stage, int Dir, float G, int Parent);
+    /// <summary>A search pose; <see cref="Rides"/> has bit i set once platform i has carried the car.</summary>
+    private readonly record struct Node(float X, float Z, float Yaw, int Stage, int Dir, float G, int Parent, int Rides = 0);
 
     /// <summary>Hybrid A*: continuous poses, a closed set of 0.25 m × 5° cells per stage, moves of 0.8 m.</summary>
     private sealed class Search
@@ -147,7 +159,7 @@ public static class LevelSolver
         private readonly (Footprint Bay, Footprint Trigger)[] bays;
         private readonly float[] remaining;
         private readonly float[] closest;
-
+        private readonly (Footprint Start, Vector2 Travel)[] rides;
 
         public Search(LevelData level, SolverCar car, Clearance grid)
         {
@@ -155,6 +167,7 @@ public static class LevelSolver
             this.car = car;
             this.grid = grid;
             stageZones = [.. level.Stages.Select(s => new Footprint(s.Pose, s.Width, s.Length))];
+            rides = [.. level.Platforms.Take(MaxRides).Select(p => (new Footprint(p.Pose, p.Width, p.Length), new Vector2(p.Travel.X, p.Travel.Z)))];
             bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
             // Where the centre of a car parked deep in each bay lies: the heuristic leads there, not just into the bay's mouth.
             var spots = level.Finishes.Select(f =>
@@ -185,6 +198,7 @@ public static class LevelSolver
         /// <summary>Side of the square that must fit at a cell for the heuristic's corridors: narrower than the car, so it never hides a way the car has.</summary>
         private const float CorridorWidth = 1.2f;
         private const float MapCell = 0.5f;
+        private const int MaxRides = 4;
         private readonly int mx;
         private readonly int mz;
         private readonly float[][] toTarget;
@@ -208,6 +222,19 @@ public static class LevelSolver
             {
                 if (dc > d[c]) continue;
                 int ci = c % mx, cj = c / mx;
+                // Searching back from the target: a cell on a platform's end pose is reached from its start pose by the ride.
+                foreach (var (from, travel) in rides)
+                {
+                    var back = CellCentre(ci, cj) - travel;
+                    if (!from.Contains(back)) continue;
+                    int bi = (int)(back.X / MapCell), bj = (int)(back.Y / MapCell);
+                    if ((uint)bi >= (uint)mx || (uint)bj >= (uint)mz) continue;
+                    var bn = bj * mx + bi;
+                    var bd = dc + travel.Length();
+                    if (bd >= d[bn]) continue;
+                    d[bn] = bd;
+                    queue.Enqueue(bn, bd);
+                }
                 for (var dj = -1; dj <= 1; dj++)
                     for (var di = -1; di <= 1; di++)
                     {
@@ -257,6 +284,7 @@ public static class LevelSolver
                 foreach (var dir in (ReadOnlySpan<int>)[1, -1])
                     foreach (var steer in (ReadOnlySpan<int>)[0, -1, 1])
                         Expand(index, n, dir, steer);
+                Ride(index, n);
             }
             return new SolverResult(false, Failure(expanded), [], expanded);
         }
@@ -296,7 +324,22 @@ public static class LevelSolver
                 stage = AdvanceStage(stage, x, z);
             }
             var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
-            Push(new Node(x, z, yaw, stage, dir, n.G + cost, parent));
+            Push(new Node(x, z, yaw, stage, dir, n.G + cost, parent, n.Rides));
+        }
+
+        /// <summary>A car wholly on a platform it has not ridden yet is carried to the same spot on the deck at the end of its travel.</summary>
+        private void Ride(int parent, Node n)
+        {
+            if (rides.Length == 0) return;
+            var car = new Footprint(new Vector2(n.X, n.Z), this.car.Width, this.car.Length, n.Yaw * Platform.Core.MathUtil.Rad2Deg);
+            for (var i = 0; i < rides.Length; i++)
+            {
+                var (from, travel) = rides[i];
+                if ((n.Rides & (1 << i)) != 0 || !from.Holds(car)) continue;
+                float x = n.X + travel.X, z = n.Z + travel.Y;
+                if (!grid.Free(x, z, n.Yaw)) continue;
+                Push(new Node(x, z, n.Yaw, AdvanceStage(n.Stage, x, z), 0, n.G + travel.Length() + 2f, parent, n.Rides | (1 << i)));
+            }
         }
 
         private int AdvanceStage(int stage, float x, float z)
@@ -334,7 +377,7 @@ public static class LevelSolver
             var iz = (long)MathF.Floor(n.Z / CellSize);
             var turn = n.Yaw / MathF.Tau;
             var ih = (long)MathF.Round((turn - MathF.Floor(turn)) * Headings) % Headings;
-            return (((ix * 4096 + iz) * Headings + ih) * 64) + n.Stage;
+            return (((((ix * 4096 + iz) * Headings + ih) * 64) + n.Stage) << MaxRides) | (long)n.Rides;
         }
 
         private List<LevelPose> PathTo(int index)

@@ -63,6 +63,15 @@ public sealed class LotMaterials
     public Material MineLight { get; } = new("mine light", new Color(1f, 0.1f, 0.05f)) { Emission = new Color(0.9f, 0.05f, 0.02f) };
     public Material Deck { get; } = new("platform deck", new Color(0.42f, 0.44f, 0.46f)) { Texture = LotPictures.ConcreteTexture, Specular = 0.3f };
 
+    /// <summary>Tinted glass: see-through, drawn after the solid things, both faces so the far side shows too.</summary>
+    public Material Glass { get; } = new("glass", new Color(0.55f, 0.78f, 0.85f, 0.32f)) { Specular = 0.9f, Shininess = 96, DoubleSided = true };
+
+    /// <summary>Raised decks and ramps: plain concrete.</summary>
+    public Material Concrete { get; } = new("deck concrete", new Color(0.7f, 0.7f, 0.68f)) { Texture = LotPictures.ConcreteTexture, Specular = 0.05f };
+
+    /// <summary>Painted metal of spinners and gate booms; the meshes carry their colours per vertex.</summary>
+    public Material Painted { get; } = new("painted metal") { Specular = 0.4f, Shininess = 28 };
+
     /// <summary>A named paint as a colour (the names a level file may use).</summary>
     public static Color PaintColour(string name) => name switch
     {

@@ -225,6 +225,69 @@ public static class LotMeshes
         return b.ToMesh("curtain");
     }
 
+    private static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
+    private static readonly Color Red = new(0.86f, 0.12f, 0.08f);
+    private static readonly Color White = new(0.95f, 0.95f, 0.95f);
+    private static readonly Color Yellow = new(0.98f, 0.78f, 0.1f);
+
+    /// <summary>A spinner's post, <paramref name="height"/> tall, standing on the origin.</summary>
+    public static Mesh SpinnerPost(float height) => MeshBuilder.Combine("spinner post",
+        MeshPart.At(MeshBuilder.Cylinder(0.25f, 0.2f, 12), new Vector3(0, 0.1f, 0), Steel),
+        MeshPart.At(MeshBuilder.Cylinder(0.09f, height, 10), new Vector3(0, height * 0.5f, 0), Steel));
+
+    /// <summary>The turning head of a spinner, centred on its axis: a four-bladed fan, a two-sided sign board or the three sails of a vertical wind turbine.</summary>
+    public static Mesh SpinnerHead(string kind)
+    {
+        var parts = new List<MeshPart>();
+        switch (kind)
+        {
+            case "sign":
+                parts.Add(MeshPart.At(MeshBuilder.RoundedBox(new Vector3(2.4f, 1.1f, 0.12f), 0.04f, 1), new Vector3(0, 0.55f, 0), Yellow));
+                parts.Add(MeshPart.At(MeshBuilder.RoundedBox(new Vector3(2.0f, 0.28f, 0.14f), 0.03f, 1), new Vector3(0, 0.72f, 0), Red));
+                parts.Add(MeshPart.At(MeshBuilder.RoundedBox(new Vector3(1.4f, 0.16f, 0.14f), 0.03f, 1), new Vector3(0, 0.36f, 0), new Color(0.15f, 0.2f, 0.5f)));
+                break;
+            case "windmill":
+                parts.Add(MeshPart.At(MeshBuilder.Cylinder(0.12f, 0.3f, 10), Vector3.Zero, Steel));
+                for (var i = 0; i < 3; i++)
+                {
+                    var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / 3f);
+                    var arm = Vector3.Transform(new Vector3(0.6f, 0, 0), turn);
+                    parts.Add(MeshPart.At(MeshBuilder.Box(new Vector3(1.2f, 0.06f, 0.06f)), arm * 0.5f, turn, Steel));
+                    parts.Add(MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.08f, 2.2f, 0.35f), 0.03f, 1), arm, turn, i == 0 ? Red : White));
+                }
+                break;
+            default:
+                parts.Add(MeshPart.At(MeshBuilder.Cylinder(0.16f, 0.2f, 12), Vector3.Zero, Red));
+                for (var i = 0; i < 4; i++)
+                {
+                    var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f);
+                    parts.Add(MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.09f, 0.03f, 1.3f), 0.015f, 1), Vector3.Transform(new Vector3(0, 0, 0.75f), turn), turn, i % 2 == 0 ? White : Yellow));
+                }
+                break;
+        }
+        return MeshBuilder.Combine($"{kind} head", [.. parts]);
+    }
+
+    /// <summary>A gate post 1.2 m tall with a dark motor box at its top, standing on the origin.</summary>
+    public static Mesh GatePost() => MeshBuilder.Combine("gate post",
+        MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.4f, 1.1f, 0.4f), 0.04f, 1), new Vector3(0, 0.55f, 0), Yellow),
+        MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.46f, 0.16f, 0.46f), 0.03f, 1), new Vector3(0, 1.18f, 0), new Color(0.18f, 0.18f, 0.2f)));
+
+    /// <summary>A boom <paramref name="length"/> metres long in red and white bands, lying along −X from its hinge at the origin.</summary>
+    public static Mesh GateBoom(float length)
+    {
+        var parts = new List<MeshPart>();
+        const float band = 0.5f;
+        var n = (int)MathF.Ceiling(length / band);
+        for (var i = 0; i < n; i++)
+        {
+            var from = i * band;
+            var to = MathF.Min(length, from + band);
+            parts.Add(MeshPart.At(MeshBuilder.Box(new Vector3(to - from, 0.12f, 0.1f)), new Vector3(-(from + to) * 0.5f, 0, 0), i % 2 == 0 ? Red : White));
+        }
+        return MeshBuilder.Combine("gate boom", [.. parts]);
+    }
+
     /// <summary>A wall block of <paramref name="size"/> with the panel picture tiled every 4 m and its foot shaded darker.</summary>
     public static Mesh Wall(Vector3 size)
     {

@@ -92,6 +92,55 @@ public sealed class LevelBuilderTests
         Assert.All(lot.Lamps, l => Assert.True(l.Intensity > 0));
     }
 
+    [Fact]
+    public void Spinners_glass_gates_decks_and_raised_platforms_build_as_the_rules_and_the_car_need_them()
+    {
+        var level = LevelReader.Parse(LevelFixture.With(extra:
+        [
+            "spinner 8.5 1.2 kind=windmill",
+            "glass 1.5 9 0.1 3 0",
+            "gate 4.5 7 3 0 period=4",
+            "deck 7.5 6.5 2 2 1.2 0 ramp=4",
+            "platform 7.5 11 2 4 0 tag=downwards travel=0,-1,0 y=1.5",
+        ]), "extras.lvl");
+        using var engine = new Engine();
+        var lot = LevelBuilder.Build(level);
+        engine.Frame(1 / 60f);
+
+        var head = Assert.Single(lot.Spinners);
+        Assert.Equal(LevelTags.Wall, head.Transform.Parent!.GameObject.Tag);
+        Assert.True(head.Transform.Position.Y > 5f, "the turbine's head sits on top of its mast");
+
+        var glass = Assert.Single(lot.Walls, w => w.Name == "Glass");
+        Assert.Equal(LevelTags.Wall, glass.Tag);
+        Assert.True(glass.GetComponent<MeshRenderer>()!.Material!.IsTransparent);
+        Assert.False(glass.GetComponent<BoxCollider>()!.IsTrigger);
+
+        // The ramp's top face runs from the ground at its foot up to the deck's top at the deck's edge.
+        var ramp = lot.Decks.Single().Transform.Find("Ramp")!;
+        var slab = ramp.GameObject.GetComponent<BoxCollider>()!.Size;
+        var foot = ramp.TransformPoint(new Vector3(0, slab.Y * 0.5f, -slab.Z * 0.5f));
+        var top = ramp.TransformPoint(new Vector3(0, slab.Y * 0.5f, slab.Z * 0.5f));
+        Assert.Equal((0f, 1.5f, 1.2f, 5.5f), (MathF.Round(foot.Y, 2), MathF.Round(foot.Z, 2), MathF.Round(top.Y, 2), MathF.Round(top.Z, 2)));
+
+        // A lift waits with its deck's top at the height the file gives.
+        var lift = lot.Platforms.Single().Transform.Find("Deck")!;
+        Assert.Equal(1.5f, lift.Position.Y + lift.GameObject.GetComponent<BoxCollider>()!.Size.Y * 0.5f, 3);
+
+        // The boom starts up, lies across the way half a cycle later and is up again after a whole one.
+        var gate = Assert.Single(lot.Gates);
+        var boom = gate.Hinge!.Find("Boom")!.GameObject;
+        Assert.Equal(LevelTags.Obstacle, boom.Tag);
+        Assert.True(boom.GetComponent<Rigidbody>()!.IsKinematic);
+        float FreeEndHeight() => boom.Transform.TransformPoint(new Vector3(-3f, 0, 0)).Y;
+        Assert.True(FreeEndHeight() > 3f, $"open boom end at {FreeEndHeight()} m");
+        for (var i = 0; i < 120; i++) engine.Frame(1 / 60f);
+        Assert.Equal(0f, gate.Openness);
+        Assert.Equal(1f, FreeEndHeight(), 1);
+        for (var i = 0; i < 120; i++) engine.Frame(1 / 60f);
+        Assert.True(FreeEndHeight() > 3f, $"boom end at {FreeEndHeight()} m after a whole cycle");
+    }
+
     private static void Place(GameObject car, BuiltLevel lot, LevelPose pose)
     {
         car.Transform.Position = lot.WorldPoint(pose.X, pose.Z);

@@ -67,6 +67,14 @@ public sealed class LevelDemoTests(ITestOutputHelper output)
                 viewGo.Transform.Position = bay.Position - bay.Forward * 11f + bay.Right * 3f + Vector3.UnitY * 4.5f;
                 viewGo.Transform.LookAt(bay.Position + Vector3.UnitY * 0.3f);
                 Shoot(engine, renderer, Path.Combine(dir, $"{name}-bay.png"), name + " bay");
+
+                // Raised decks and platforms, seen from their side: does the ramp meet the ground, the lift the deck?
+                foreach (var (thing, i) in lot.Decks.Concat(lot.Platforms).Select((t, i) => (t.Transform, i)))
+                {
+                    viewGo.Transform.Position = thing.Position - thing.Forward * 7f + thing.Right * 9f + Vector3.UnitY * 5f;
+                    viewGo.Transform.LookAt(thing.Position + Vector3.UnitY * 0.8f);
+                    Shoot(engine, renderer, Path.Combine(dir, $"{name}-raised{i}.png"), name + " raised " + i);
+                }
             }
         }
         finally

@@ -32,6 +32,17 @@ public sealed class LevelReaderTests
         { LevelFixture.With(extra: "finish 7.5 10 3 6 0 tag=finish2"), A, "did you mean 'Finish2'?" },
         { LevelFixture.With(extra: "parked_car 7 5 0 purple"), A, "unknown colour 'purple'" },
         { LevelFixture.With(extra: "stage 2 4.5 5 3 3"), A, "stage 2 is given but stage 1 is missing" },
+        { LevelFixture.With(extra: "spinner 7 5 kind=propeller"), A, "unknown spinner kind 'propeller'" },
+        { LevelFixture.With(extra: "glass 7 5 3 0.1 0 h=9"), A, "h 9 is out of range" },
+        { LevelFixture.With(extra: ["glass 7 5 0.1 3 0", "cone 7 5.5"]), A + 1, "the cone overlaps the glass on line 24" },
+        { LevelFixture.With(extra: "gate 4.5 5 4 0"), A, "'gate' needs period=S" },
+        { LevelFixture.With(extra: "gate 4.5 5 12 0 period=5"), A, "gate width 12 is out of range" },
+        // The boom reaches x 5..9; its post stands beyond, in the east wall.
+        { LevelFixture.With(extra: "gate 7 7 4 0 period=5"), A, "the gate post overlaps the wall at line 13, column 10" },
+        { LevelFixture.With(extra: "deck 7 4 2 3 1.5 0 ramp=2"), A, "too steep for a 1.5 m deck" },
+        { LevelFixture.With(extra: "deck 7 4 2 3 1 0 ramp=4"), A, "the deck's ramp at (7, 0.5) reaches outside" },
+        { LevelFixture.With(extra: "platform 7 5 2.5 5 0 tag=downwards travel=0,-1,0"), A, "the platform would sink into the ground" },
+        { LevelFixture.With(extra: "platform 7 5 2.5 5 0 tag=forward travel=0,0,9"), A, "the platform's end of travel at (7, 14) reaches outside" },
     };
 
     [Theory]

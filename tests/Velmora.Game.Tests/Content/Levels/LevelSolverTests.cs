@@ -43,4 +43,57 @@ public sealed class LevelSolverTests
         Assert.True(first >= 0 && back > first, $"stage 1 at pose {first}, stage 2 after it at pose {back}");
         Assert.True(path[^1].Z > 9.5f, $"the drive ends at z {path[^1].Z}, short of the back of the bay");
     }
+
+    /// <summary>
+    /// A 12 × 31 m lot cut in two by a grass pit from z 9 to 24; a 4 × 6 m platform waits at the south edge of the
+    /// pit. Travelling 9 m north it docks at the far edge; shorter, it leaves the car over the pit.
+    /// </summary>
+    private static string Pit(string platform)
+    {
+        var rows = new List<string> { "############", "#...FFF....#", "#...FFF....#", "#...FFF....#", "#...FFF....#", "#...FFF....#", "#...FFF....#" };
+        while (rows.Count < 7) rows.Add("#..........#");
+        rows.Add("#..........#");
+        while (rows.Count < 22) rows.Add("#          #");
+        while (rows.Count < 30) rows.Add("#..........#");
+        rows.Add("############");
+        return $"name pit\npar 30\nground 0\nlook day\nmap\n{string.Join('\n', rows)}\nend\nstart 5.5 4 0\ncamera overview 6 30 -6 60 0\n{platform}\n";
+    }
+
+    public static TheoryData<string, bool> Rides => new()
+    {
+        { "platform 5.5 12 4 6 0 tag=forward travel=0,0,9", true },
+        { "platform 5.5 12 4 6 0 tag=forward travel=0,0,4", false },
+        { "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void Platform_carries_the_car_from_its_start_to_its_end_pose(string platform, bool finishable)
+    {
+        var level = LevelReader.Parse(Pit(platform), "pit.lvl");
+        var solved = LevelSolver.Solve(level);
+        Assert.True(solved.Ok == finishable, solved.Reason);
+        if (!solved.Ok) return;
+        // The ride is one jump of the travel between two poses, from the platform's start to its end.
+        var jump = solved.Path.Zip(solved.Path.Skip(1)).Single(p => MathF.Abs(p.Second.Z - p.First.Z) > 5f);
+        Assert.Equal(9f, jump.Second.Z - jump.First.Z, 3);
+        Assert.InRange(jump.First.Z, 9f + 2f, 15f - 2f);
+    }
+
+    public static TheoryData<string, bool> Gates => new()
+    {
+        // A wall across the lot with a 5 m gap; a boom closes it, its post stands at the east end of the gap.
+        { "gate 3.25 6.5 4.45 0 period=6", true },
+        // The same bar as a fixed block: only the width of the post is left.
+        { "box 3.25 6.5 4.45 0.2 1 0", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void Gate_boom_is_waited_for_but_its_post_is_solid(string gate, bool finishable)
+    {
+        var text = LevelFixture.With(14, "#.....####", gate);
+        var (ok, reason) = LevelSolver.Check(LevelReader.Parse(text, "gate.lvl"));
+        Assert.True(ok == finishable, reason);
+    }
 }

@@ -6,8 +6,14 @@ namespace Velmora.Game.Tests.Content.Levels;
 /// <summary>Every level that ships reads, and a car-sized drive from its start through its stages into its bay exists.</summary>
 public sealed class SampleLevelTests
 {
-    /// <summary>The levels that ship, as (mode, level).</summary>
-    public static readonly (int Mode, int Level)[] Shipped = [(1, 1), (1, 2), (1, 3), (2, 1), (3, 1), (4, 1), (5, 1)];
+    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels and the first of each other mode.</summary>
+    public static readonly (int Mode, int Level)[] Shipped = [.. Enumerable.Range(1, 20).Select(n => (1, n)), (2, 1), (3, 1), (4, 1), (5, 1)];
+
+    /// <summary>Classic levels whose scene shows the reset button: each needs a checkpoint to reset to.</summary>
+    private static readonly int[] ResetLevels = [4, 9, 13, 15, 18, 19];
+
+    /// <summary>Classic levels whose reset waits for a moving platform, found by its pad's tag.</summary>
+    private static readonly Dictionary<int, string> PlatformLevels = new() { [13] = LevelTags.Downwards, [15] = LevelTags.Forward, [18] = LevelTags.SideLift };
 
     public static TheoryData<int, int> Samples
     {
@@ -35,11 +41,34 @@ public sealed class SampleLevelTests
         var data = LevelLibrary.Load(mode, level);
         // Modes 2 and 3 unlock the next mode through the second finish, so their bays carry it.
         Assert.All(data.Finishes, f => Assert.Equal(mode is 2 or 3 ? LevelTags.Finish2 : LevelTags.Finish, f.Tag));
-        // The level manager lights odd levels of modes 3 to 5 as night; mode 5 is snow.
+        // The level manager lights odd levels of modes 3 to 5 as night; mode 5 is snow. Modes 1 and 2 keep the
+        // lot's own light, day or night, but never snow.
         var night = mode >= 3 && level % 2 == 1 && level <= 10;
         var look = mode == 5 ? (night ? LevelLook.SnowNight : LevelLook.Snow) : night ? LevelLook.Night : LevelLook.Day;
-        Assert.Equal(look, data.Look);
+        if (mode >= 3) Assert.Equal(look, data.Look);
+        else Assert.True(data.Look is LevelLook.Day or LevelLook.Night, $"{data.Look} in mode {mode}");
         Assert.Equal(mode == 4 ? GameConstant.TIME_MODE[level - 1] : null, data.TimeLimit);
         Assert.True(data.TimeLimit is null || data.ParTime < data.TimeLimit, "a timed level must be drivable well inside its clock");
+    }
+
+    public static TheoryData<int> Classic => [.. Enumerable.Range(1, 20)];
+
+    [Theory]
+    [MemberData(nameof(Classic))]
+    public void Classic_level_gives_its_scene_what_it_looks_for(int level)
+    {
+        const int mode = 1;
+        var data = LevelLibrary.Load(mode, level);
+        // The manager puts ground entry level - 1 on the lot; a lot built on another tone would change under the player.
+        Assert.Equal(level - 1, data.GroundIndex);
+        if (ResetLevels.Contains(level)) Assert.NotEmpty(data.Checkpoints);
+        if (PlatformLevels.TryGetValue(level, out var tag))
+        {
+            var platform = Assert.Single(data.Platforms);
+            Assert.Equal(tag, platform.Tag);
+            // Without the ride there is no way to the bay: the level is about the platform.
+            var grounded = LevelReader.Parse(string.Join('\n', File.ReadAllLines(LevelLibrary.PathFor(mode, level)).Where(l => !l.StartsWith("platform", StringComparison.Ordinal))), "grounded.lvl");
+            Assert.False(LevelSolver.Check(grounded).Ok, $"level {level} can be finished without riding its platform");
+        }
     }
 }
