@@ -17,7 +17,9 @@ public sealed class PlatformRideTests
     [MemberData(nameof(Rides))]
     public void A_car_standing_on_a_platform_rides_it_to_the_far_end_and_stays_on_the_deck(string travel, float startHeight)
     {
-        using var f = TestLots.Fixture($"platform 12 20 4 7 0 tag=downwards travel={travel}");
+        // y is the height of the deck's top at the start; 0.3 is a deck standing on the ground.
+        var top = (startHeight + 0.3f).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var f = TestLots.Fixture($"platform 12 20 4 7 0 tag=downwards travel={travel} y={top}");
         f.Start(1, 13);
         var pad = TestLots.Hidden(f, "downwards")!;
         var platform = pad.Transform.Parent!;
@@ -25,7 +27,6 @@ public sealed class PlatformRideTests
         var motion = platform.GameObject.GetComponent<PlatformMotion>()!;
         Assert.False(motion.Enabled);
 
-        platform.LocalPosition += new Vector3(0, startHeight, 0);
         var start = deck.Position;
         var placed = new Vector3(0, 0.2f, -1.2f);
         f.Car.Transform.Position = deck.Position + placed;
