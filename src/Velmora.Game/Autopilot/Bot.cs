@@ -41,7 +41,7 @@ public sealed class Bot : Behaviour
 {
     private const float CruiseSpeed = 3.5f;
     private const float ReverseSpeed = 1.8f;
-    private const float TurnSpeed = 1.8f;
+    private const float TurnSpeed = 1.3f;
     private const float CarefulSpeed = 1.1f;
     private const float CloseSpeed = 2f;
     private const float BaySpeed = 1f;
@@ -124,9 +124,25 @@ public sealed class Bot : Behaviour
         var dims = player.GetComponent<CarParts>()?.Dimensions;
         var length = dims is { Length: > 0f and < 10f } ? dims.Length : 4.5f;
         var width = dims is { Width: > 0f and < 5f } ? dims.Width : 1.9f;
-        car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset);
+        if (dims is not null && float.IsFinite(dims.ChassisCenter.Z) && float.IsFinite(dims.ChassisSize.Z))
+        {
+            // The planner's car is centred on the car's origin: a body set back or forward counts at its longer end.
+            var reach = MathF.Abs(dims.ChassisCenter.Z) + dims.ChassisSize.Z * 0.5f;
+            if (reach < 5f) length = MathF.Max(length, 2f * reach);
+        }
+        car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
         solids = Solids(level);
         return true;
+    }
+
+    /// <summary>The car's tightest turn, measured at its centre, at the speed it takes turns (the lock shrinks with speed).</summary>
+    private static float TurnRadiusOf(VehicleController v)
+    {
+        var share = Math.Clamp(TurnSpeed * 3.6f / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
+        var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
+        var rear = v.Wheelbase / MathF.Tan(Math.Clamp(lockDeg, 5f, 60f) * MathUtil.Deg2Rad);
+        var radius = MathF.Sqrt(rear * rear + v.Wheelbase * v.Wheelbase * 0.25f);
+        return float.IsFinite(radius) ? Math.Clamp(radius, 3f, 12f) : 5.5f;
     }
 
     protected override void OnDisable()
@@ -240,7 +256,8 @@ public sealed class Bot : Behaviour
         }
 
         // Pure pursuit: the arc from the rear axle through a point ahead on the path, tangent to the car's axis.
-        var lookahead = Math.Clamp(1.3f + 0.6f * MathF.Abs(speed), 1.4f, 3f);
+        // A short look-ahead keeps to the path through cone weaves; at these speeds it does not yet weave itself.
+        var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
         var target = seg.PointAt(s + lookahead);
         var d = target - rear;
         var right = new Vector2(nose.Y, -nose.X);

@@ -3,7 +3,10 @@ using Velmora.Game.Content.Levels;
 
 namespace Velmora.Game.Autopilot;
 
-/// <summary>The driven car as the planner sees it: body size and the distance from its centre back to the rear axle, metres.</summary>
+/// <summary>
+/// The driven car as the planner sees it: body size, the distance from its centre back to the rear axle, and the
+/// tightest turn of its centre at the speed it takes turns, metres.
+/// </summary>
 public sealed record BotCar(float Width, float Length, float RearAxle, float TurnRadius = 5.5f);
 
 /// <summary>
@@ -14,13 +17,17 @@ public sealed record BotCar(float Width, float Length, float RearAxle, float Tur
 /// </summary>
 public static class BotPlanner
 {
-    /// <summary>Extra width and length, and the turn radius, tried in order: the first that finds a way is used.</summary>
+    /// <summary>
+    /// Extra width and length, and the turn radius as a share of the car's own, tried in order: the first that finds a way is used. The length
+    /// stays true: a car parked at the start often stands close to a wall at its back or nose, and the follower's
+    /// errors are mostly sideways.
+    /// </summary>
     private static readonly (float Width, float Length, float Turn)[] Margins =
     [
-        (0.6f, 0.6f, 6.3f),
-        (0.4f, 0.4f, 6.1f),
-        (0.2f, 0.2f, 5.9f),
-        (0f, 0f, 5.6f),
+        (0.6f, 0f, 1.25f),
+        (0.4f, 0f, 1.15f),
+        (0.2f, 0f, 1.08f),
+        (0f, 0f, 1.02f),
     ];
 
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
@@ -38,7 +45,7 @@ public static class BotPlanner
         var reason = "no margin tried";
         foreach (var (w, l, turn) in Margins)
         {
-            var solverCar = new SolverCar(car.Width + w, car.Length + l, MathF.Max(turn, car.TurnRadius));
+            var solverCar = new SolverCar(car.Width + w, car.Length + l, car.TurnRadius * turn);
             var r = LevelSolver.Solve(rest, solverCar);
             if (!r.Ok || r.Path.Count < 2)
             {
