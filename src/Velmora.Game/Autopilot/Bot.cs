@@ -268,8 +268,16 @@ public sealed class Bot : Behaviour
         var share = Math.Clamp(MathF.Abs(v.Speed) / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
         var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
         v.Steer = Math.Clamp(wheelDeg / MathF.Max(lockDeg, 1f), -1f, 1f);
+        if (s < 0.3f && MathF.Abs(v.Speed) < 1f && MathF.Abs(v.SteerState - v.Steer) > 0.08f)
+        {
+            // Turn the wheels at a standstill before a leg sets off: a short leg is over before they catch up.
+            Pedals(0f, 1f);
+            return;
+        }
 
         var limit = seg.Direction > 0 ? CruiseSpeed : ReverseSpeed;
+        // Short legs (the shuffles of a turn in a tight spot) are driven at a walk.
+        limit = MathF.Min(limit, 0.5f + 0.25f * seg.Length);
         if (seg.CurvatureAhead(s, 3f) > TightCurvature) limit = MathF.Min(limit, TurnSpeed);
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
