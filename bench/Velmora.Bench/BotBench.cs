@@ -14,7 +14,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// The bot drives Classic levels 1–5 headless on the real physics, frames run back to back: simulated seconds per
-/// wall second (planning included), and each level's bot time from hand-over to the finish touch.
+/// wall second (planning included, after one warm-up drive), and each level's bot time from hand-over to the finish touch.
 /// </summary>
 internal sealed class BotBench : IBenchmark
 {
@@ -26,6 +26,8 @@ internal sealed class BotBench : IBenchmark
     public void Run(bool quick, TextWriter output)
     {
         var rounds = quick ? 1 : 3;
+        // One drive first so that compiling the game's code is not counted against the first level.
+        Drive(1);
         var ratios = new List<double>();
         double simTotal = 0, wallTotal = 0;
         for (var level = 1; level <= 5; level++)

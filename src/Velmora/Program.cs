@@ -132,7 +132,8 @@ internal static class Program
         if (bot.State == BotState.Finished)
         {
             host.RunSeconds(BotAfterFinishSeconds);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"finished in {bot.FinishSeconds:0.0} s"));
+            var touches = bot.Touches == 0 ? "" : $" ({bot.Touches} touch forgiven)";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"finished in {bot.FinishSeconds:0.0} s{touches}"));
             return 0;
         }
         Console.WriteLine($"failed: {bot.Problem}");

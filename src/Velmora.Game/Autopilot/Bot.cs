@@ -65,6 +65,9 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 12;
 
+    /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
+    private const float StanleyGain = 3.5f;
+
     private Gmanager? gm;
     private VehicleController? vehicle;
     private Rigidbody? body;
@@ -74,6 +77,10 @@ public sealed class Bot : Behaviour
     private BotPath? path;
     private Footprint[] solids = [];
     private int segment;
+    private int freeHits = -1;
+    private BotSegment? front;
+    private int frontOf = -1;
+    private float frontProgress;
     private float progress;
     private int stagesDone;
     private bool stopping;
@@ -94,6 +101,9 @@ public sealed class Bot : Behaviour
 
     public int Replans { get; private set; }
 
+    /// <summary>Touches of cones or parked cars the level forgave on the way (counted when the drive ends).</summary>
+    public int Touches { get; private set; }
+
     /// <summary>The drive being followed (for the log and the tests).</summary>
     public BotPath? Path => path;
 
@@ -105,15 +115,9 @@ public sealed class Bot : Behaviour
     private bool Bind()
     {
         if (vehicle.IsLive() && gm.IsLive()) return true;
-        gm = Gmanager.gm;
-        if (gm?.player is not { IsDestroyed: false } player) return false;
-        vehicle = player.GetComponent<VehicleController>();
-        body = player.GetComponent<Rigidbody>();
-        if (vehicle is null || body is null) return false;
-        input = GameObject.FindObjectOfType<DriveInput>();
-        if (input is not null) input.autopilot = true;
         try
         {
+            // Read first: a level scene whose file is broken has no level manager to wait for.
             level ??= (GameObject.Engine.GetService<LevelSource>() ?? LevelSource.Shipped).Load(MainMenu.current_mode, MainMenu.currentlevel);
         }
         catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
@@ -121,6 +125,13 @@ public sealed class Bot : Behaviour
             GiveUp($"the level file cannot be read: {e.Message}");
             return false;
         }
+        gm = Gmanager.gm;
+        if (gm?.player is not { IsDestroyed: false } player) return false;
+        vehicle = player.GetComponent<VehicleController>();
+        body = player.GetComponent<Rigidbody>();
+        if (vehicle is null || body is null) return false;
+        input = GameObject.FindObjectOfType<DriveInput>();
+        if (input is not null) input.autopilot = true;
         var dims = player.GetComponent<CarParts>()?.Dimensions;
         var length = dims is { Length: > 0f and < 10f } ? dims.Length : 4.5f;
         var width = dims is { Width: > 0f and < 5f } ? dims.Width : 1.9f;
@@ -132,6 +143,7 @@ public sealed class Bot : Behaviour
         }
         car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
         solids = Solids(level);
+        freeHits = col.cl?.hit_counter ?? 0;
         return true;
     }
 
@@ -255,16 +267,7 @@ public sealed class Bot : Behaviour
             SetGear(want);
         }
 
-        // Pure pursuit: the arc from the rear axle through a point ahead on the path, tangent to the car's axis.
-        // A short look-ahead keeps to the path through cone weaves; at these speeds it does not yet weave itself.
-        var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
-        var target = seg.PointAt(s + lookahead);
-        var d = target - rear;
-        var right = new Vector2(nose.Y, -nose.X);
-        var dx = Vector2.Dot(d, right);
-        var dz = Vector2.Dot(d, nose);
-        var curvature = 2f * dx / MathF.Max(dx * dx + dz * dz, 1e-4f);
-        var wheelDeg = MathF.Atan(v.Wheelbase * curvature) * MathUtil.Rad2Deg;
+        var wheelDeg = seg.Direction > 0 ? Stanley(seg, rear, nose, yaw, speed) : Pursuit(seg, s, rear, nose, speed);
         var share = Math.Clamp(MathF.Abs(v.Speed) / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
         var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
         v.Steer = Math.Clamp(wheelDeg / MathF.Max(lockDeg, 1f), -1f, 1f);
@@ -284,6 +287,42 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
         Cruise(limit, along);
         Stalled(along);
+    }
+
+    /// <summary>
+    /// Forward: the front axle steered onto its own path (Stanley): the heading error, the path's bend there, and a
+    /// pull towards the line that grows with the distance off it and shrinks with speed. Road-wheel degrees.
+    /// </summary>
+    private float Stanley(BotSegment seg, Vector2 rear, Vector2 nose, float yaw, float speed)
+    {
+        var wb = vehicle!.Wheelbase;
+        if (front is null || frontOf != segment)
+        {
+            front = seg.Shifted(wb);
+            frontOf = segment;
+            frontProgress = 0f;
+        }
+        var (s, offset, _) = front.Project(rear + nose * wb, frontProgress);
+        frontProgress = s;
+        var headingError = BotSegment.AngleDiff(front.HeadingAt(s), yaw);
+        var bend = MathF.Atan(wb * front.CurvatureAt(s));
+        var pull = MathF.Atan(StanleyGain * offset / (MathF.Abs(speed) + 0.6f));
+        return (headingError + bend - pull) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>
+    /// In reverse: pure pursuit, the arc from the rear axle through a point behind it on the path, tangent to the
+    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave.
+    /// </summary>
+    private float Pursuit(BotSegment seg, float s, Vector2 rear, Vector2 nose, float speed)
+    {
+        var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
+        var d = seg.PointAt(s + lookahead) - rear;
+        var right = new Vector2(nose.Y, -nose.X);
+        var dx = Vector2.Dot(d, right);
+        var dz = Vector2.Dot(d, nose);
+        var curvature = 2f * dx / MathF.Max(dx * dx + dz * dz, 1e-4f);
+        return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
     }
 
     /// <summary>Throttle and brake towards the target speed along the leg's direction.</summary>
@@ -332,6 +371,7 @@ public sealed class Bot : Behaviour
             return false;
         }
         path = planned;
+        front = null;
         segment = 0;
         progress = 0f;
         stopping = false;
@@ -427,8 +467,9 @@ public sealed class Bot : Behaviour
         if (State is BotState.Finished or BotState.Failed or BotState.GaveUp) return;
         State = state;
         Problem = why;
+        if (col.cl is { } referee) Touches = Math.Max(0, freeHits - referee.hit_counter);
         var log = GameObject.Engine.Log;
-        if (state == BotState.Finished) log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: finished in {FinishSeconds:0.0} s after {Replans} re-plans"));
+        if (state == BotState.Finished) log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: finished in {FinishSeconds:0.0} s after {Replans} re-plans, {Touches} touches forgiven"));
         else log.Warn($"Bot: {state}: {why}");
         Ended?.Invoke(this);
     }

@@ -96,6 +96,35 @@ public sealed class BotSegment
         return worst;
     }
 
+    /// <summary>Heading change per metre of travel at <paramref name="s"/>, averaged over a metre: positive bends right (clockwise).</summary>
+    public float CurvatureAt(float s)
+    {
+        var a = HeadingAt(s - 0.5f);
+        var b = HeadingAt(s + 0.5f);
+        var span = MathF.Min(s + 0.5f, along[^1]) - MathF.Max(s - 0.5f, 0f);
+        return span > 0.05f ? AngleDiff(b, a) / span * Direction : 0f;
+    }
+
+    /// <summary>The heading at arc length <paramref name="s"/> (clamped to the segment).</summary>
+    public float HeadingAt(float s)
+    {
+        if (s <= 0f) return headings[0];
+        if (s >= along[^1]) return headings[^1];
+        var i = Array.BinarySearch(along, s);
+        if (i >= 0) return headings[i];
+        i = ~i;
+        var t = (s - along[i - 1]) / MathF.Max(along[i] - along[i - 1], 1e-6f);
+        return headings[i - 1] + AngleDiff(headings[i], headings[i - 1]) * t;
+    }
+
+    /// <summary>The same leg for a point <paramref name="ahead"/> metres in front of the tracked one along the heading (the front axle).</summary>
+    public BotSegment Shifted(float ahead)
+    {
+        var moved = new Vector2[points.Length];
+        for (var i = 0; i < points.Length; i++) moved[i] = points[i] + HeadingVector(headings[i]) * ahead;
+        return new BotSegment(Direction, moved, headings);
+    }
+
     public static Vector2 HeadingVector(float yaw) => new(MathF.Sin(yaw), MathF.Cos(yaw));
 
     /// <summary>a − b wrapped into −π..π.</summary>
