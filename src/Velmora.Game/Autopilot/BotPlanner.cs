@@ -24,7 +24,8 @@ public static class BotPlanner
     /// </summary>
     private static readonly (float Width, float Length, float Turn)[] Margins =
     [
-        (0.6f, 0f, 1.25f),
+        (0.8f, 0f, 1.25f),
+        (0.6f, 0f, 1.2f),
         (0.4f, 0f, 1.15f),
         (0.2f, 0f, 1.08f),
         (0f, 0f, 1.02f),
