@@ -40,7 +40,7 @@ public enum BotState
 public sealed class Bot : Behaviour
 {
     private const float CruiseSpeed = 3.5f;
-    private const float ReverseSpeed = 1.8f;
+    private const float ReverseSpeed = 1.4f;
     private const float TurnSpeed = 1.3f;
     private const float CarefulSpeed = 1.1f;
     private const float CloseSpeed = 2f;
@@ -57,13 +57,17 @@ public sealed class Bot : Behaviour
     private const float DriftDistance = 0.75f;
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
+    /// <summary>A leg that ends further than this from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again.</summary>
+    private const float MarkDistance = 0.3f;
+    private const float MarkAngle = 10f * MathUtil.Deg2Rad;
+
     /// <summary>Below this speed (km/h) the car counts as stopped for a gear change.</summary>
     private const float StoppedKmh = 0.2f;
 
     /// <summary>A car that has not gone on for this long (game seconds) while it should is planned again.</summary>
     private const float StallSeconds = 4f;
 
-    private const int MaxReplans = 12;
+    private const int MaxReplans = 20;
 
     /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
     private const float StanleyGain = 3.5f;
@@ -242,6 +246,13 @@ public sealed class Bot : Behaviour
             stopping = false;
             if (segment + 1 < path.Segments.Count)
             {
+                var next = path.Segments[segment + 1];
+                // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
+                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                {
+                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"));
+                    return;
+                }
                 segment++;
                 progress = 0f;
                 stalledSince = Now;
@@ -367,7 +378,7 @@ public sealed class Bot : Behaviour
         var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone);
         if (planned is null)
         {
-            GiveUp($"no way to the finish from here: {reason}");
+            GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
             return false;
         }
         path = planned;

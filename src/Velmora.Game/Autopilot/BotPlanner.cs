@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Velmora.Game.Content.Levels;
 
@@ -29,6 +30,8 @@ public static class BotPlanner
         (0.4f, 0f, 1.15f),
         (0.2f, 0f, 1.08f),
         (0f, 0f, 1.02f),
+        // Last, for a car already brushing something: its colliders sit a little inside its body.
+        (-0.1f, -0.2f, 1f),
     ];
 
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
@@ -42,8 +45,31 @@ public static class BotPlanner
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(car);
+        var (path, reason, stuck) = PlanFrom(level, car, from, stagesDone);
+        if (path is not null || !stuck) return (path, reason);
+        // The car stands too close to something for any plan to start: first a short straight move off it.
+        var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
+        var nose = BotSegment.HeadingVector(yaw);
+        foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+        {
+            var moved = new Vector2(from.X, from.Z) + nose * shift;
+            var (rest, _, _) = PlanFrom(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone);
+            if (rest is null) continue;
+            var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
+            var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
+            var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
+            var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
+            return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")), "");
+        }
+        return (null, reason);
+    }
+
+    /// <summary>The first margin that finds a way; <c>Stuck</c> when even the true-sized car does not fit where it stands.</summary>
+    private static (BotPath? Path, string Reason, bool Stuck) PlanFrom(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    {
         var rest = From(level, from, stagesDone);
         var reason = "no margin tried";
+        var stuck = false;
         foreach (var (w, l, turn) in Margins)
         {
             var solverCar = new SolverCar(car.Width + w, car.Length + l, car.TurnRadius * turn);
@@ -51,13 +77,15 @@ public static class BotPlanner
             if (!r.Ok || r.Path.Count < 2)
             {
                 reason = r.Reason;
+                // The solver refuses a start it cannot stand on before it searches.
+                stuck = !r.Ok && r.Expanded == 0;
                 continue;
             }
-            var path = BotPath.FromPoses(r.Path, car.RearAxle, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}");
+            var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"));
             if (path.Segments.Count == 0) continue;
-            return (IntoBay(path, level, car), "");
+            return (IntoBay(path, level, car), "", false);
         }
-        return (null, reason);
+        return (null, reason, stuck);
     }
 
     /// <summary>The level as it stands for a car at <paramref name="start"/> with the first stages behind it.</summary>
