@@ -69,6 +69,9 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 20;
 
+    /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
+    private const float TutorialReadSeconds = 1.5f;
+
     /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
     private const float StanleyGain = 3.5f;
 
@@ -91,6 +94,7 @@ public sealed class Bot : Behaviour
     private bool braking;
     private double controlSince = double.NaN;
     private double stalledSince = double.NaN;
+    private double heldSince = double.NaN;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
     public LevelData? Level { get => level; set => level = value; }
@@ -200,11 +204,15 @@ public sealed class Bot : Behaviour
         }
         if (body!.IsKinematic)
         {
-            // Held by the level (a stage pause): brakes on, nothing planned against the clock.
+            // Held by the level (a stage pause, a tutorial page): brakes on, nothing planned against the clock.
             Hold(parked: false);
+            if (double.IsNaN(heldSince)) heldSince = Now;
+            // The map tutorial waits for a tap on its page; a player would read it first.
+            if (g.tutorial_panel is { IsDestroyed: false, ActiveInHierarchy: true } && Now - heldSince > TutorialReadSeconds) g.map_of();
             stalledSince = Now;
             return;
         }
+        heldSince = double.NaN;
         if (path is null && !Replan("start")) return;
         Drive();
     }
