@@ -14,27 +14,33 @@ public sealed class BotTests
     /// <summary>Simulated seconds a level may take: several times any par, so only a stuck or lost bot runs out.</summary>
     private const double Limit = 240;
 
-    private static (LevelFixture Level, Bot Bot) Drive(int level)
+    /// <summary>The level scene of that level's own file, with a bot in it; no frame has run yet.</summary>
+    private static (LevelFixture Level, Bot Bot) Drive(int level, int mode = 1)
     {
         var f = new LevelFixture();
-        f.Engine.SetService(new LevelSource((mode, n) => LevelLibrary.LoadFile(LevelLibrary.PathFor(mode, n))));
-        f.Build(1, level);
+        f.Engine.SetService(new LevelSource((m, n) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, n))));
+        f.Build(mode, level);
         return (f, new GameObject("Autopilot").AddComponent<Bot>());
     }
 
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
 
+    /// <summary>Classic 1–5, and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1), snow grip (5:1).</summary>
     [SkippableTheory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void The_bot_finishes_a_classic_level_on_the_real_physics(int level)
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(1, 3)]
+    [InlineData(1, 4)]
+    [InlineData(1, 5)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 1)]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level)
     {
-        var file = LevelLibrary.PathFor(1, level);
-        Skip.IfNot(File.Exists(file), $"classic level {level} is not in this build yet ({file})");
-        var (f, bot) = Drive(level);
+        var file = LevelLibrary.PathFor(mode, level);
+        Skip.IfNot(File.Exists(file), $"level {mode}:{level} is not in this build yet ({file})");
+        var (f, bot) = Drive(level, mode);
         using var _ = f;
         var gm = f.Gm;
 
@@ -91,5 +97,18 @@ public sealed class BotTests
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
         Assert.True(bot.Replans >= 1);
         Assert.Equal(1, col.cl!.hit_counter);
+    }
+
+    [Fact]
+    public void The_players_keys_do_not_fight_the_bot()
+    {
+        var (f, bot) = Drive(1);
+        using var _ = f;
+        // Brake, handbrake and full left held all the way: only the bot's inputs may reach the car.
+        foreach (var key in new[] { Velmora.Platform.Input.Key.Down, Velmora.Platform.Input.Key.Space, Velmora.Platform.Input.Key.Left })
+            f.Game.Host.Input.Hold(key);
+
+        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
+        Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
     }
 }
