@@ -32,4 +32,15 @@ public sealed class BotWindowTests : IDisposable
         var next = At(px, w, 460, 453);
         Assert.True(next.R > 200 && next.G is > 100 and < 200 && next.B < 90, $"no next-level button: {next}");
     }
+
+    [Theory]
+    [InlineData("--level 1:1", 0, "finished in ")]
+    [InlineData("", 2, "--bot drives a level")]
+    public void Headless_the_bot_prints_the_outcome_or_refuses_a_run_without_a_level(string level, int exitCode, string says)
+    {
+        string[] args = ["--headless", "--bot", .. level.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), args);
+        Assert.True(result.ExitCode == exitCode, $"exit {result.ExitCode}: {result.Output} {result.Error}");
+        Assert.Contains(says, result.Output + result.Error, StringComparison.Ordinal);
+    }
 }
