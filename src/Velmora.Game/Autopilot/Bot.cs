@@ -258,8 +258,9 @@ public sealed class Bot : Behaviour
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
                 if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
-                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"));
-                    return;
+                    // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
+                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false)) return;
+                    if (State != BotState.Driving) return;
                 }
                 segment++;
                 progress = 0f;
@@ -373,7 +374,8 @@ public sealed class Bot : Behaviour
         }
     }
 
-    private bool Replan(string why)
+    /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
+    private bool Replan(string why, bool giveUp = true)
     {
         if (path is not null && ++Replans > MaxReplans)
         {
@@ -384,6 +386,11 @@ public sealed class Bot : Behaviour
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
         var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone);
+        if (planned is null && !giveUp && path is not null)
+        {
+            GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
+            return false;
+        }
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
