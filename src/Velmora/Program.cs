@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using Velmora.Game;
+using Velmora.Game.Autopilot;
 using Velmora.Game.Data;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
@@ -11,20 +13,35 @@ namespace Velmora;
 
 internal static class Program
 {
+    /// <summary>Simulated seconds a headless bot run may take before it counts as failed.</summary>
+    private const double BotLimitSeconds = 600;
+
+    /// <summary>Simulated seconds a headless bot run goes on after the finish, so the completion is paid and saved.</summary>
+    private const double BotAfterFinishSeconds = 2;
+
+    private static string Usage => CommandLine.Usage.Replace("\n  --help", "\n  --bot                    the autopilot drives the --level (headless: prints the outcome)\n  --help", StringComparison.Ordinal);
+
     private static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
-        var options = CommandLine.Parse(args, out var error);
+        // The bot is this program's own option: the shared command line never sees it.
+        var bot = args.Contains("--bot");
+        var options = CommandLine.Parse([.. args.Where(a => a != "--bot")], out var error);
+        if (options is not null && bot && options.Mode is null && !options.ShowHelp)
+        {
+            options = null;
+            error = "--bot drives a level: use it together with --level MODE:LEVEL";
+        }
         if (options is null)
         {
             Console.Error.WriteLine($"Velmora: {error}");
             Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(Usage);
             return 0;
         }
         if (!options.Headless && WindowHost.NoDisplayReason() is { } noDisplay)
@@ -52,7 +69,11 @@ internal static class Program
         log.Info($"Velmora started; data in {dataFolder}");
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1") Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
 
-        var code = options.Headless ? RunHeadless(engine, options) : RunWindow(engine, options, sinceStart, dataFolder);
+        Bot? ended = null;
+        if (bot) BotDriver.Install(engine, b => ended = b);
+        var code = options.Headless
+            ? bot ? RunBot(engine, options, () => ended) : RunHeadless(engine, options)
+            : RunWindow(engine, options, sinceStart, dataFolder);
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" && PeakResidentMegabytes() is { } peak)
             Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
         return code;
@@ -94,6 +115,29 @@ internal static class Program
             }
         }
         return 0;
+    }
+
+    /// <summary>Headless with the bot: frames back to back until its drive ends, then the outcome on standard output.</summary>
+    private static int RunBot(Engine engine, HostOptions options, Func<Bot?> ended)
+    {
+        using var host = new HeadlessHost(engine);
+        var device = engine.GetService<IDevice>()!;
+        var limit = options.QuitAfter ?? BotLimitSeconds;
+        while (!device.QuitRequested && ended() is null && host.Elapsed < limit) host.RunFrame();
+        if (ended() is not { } bot)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"failed: no finish within {host.Elapsed:0} s"));
+            return 1;
+        }
+        if (bot.State == BotState.Finished)
+        {
+            host.RunSeconds(BotAfterFinishSeconds);
+            var touches = bot.Touches == 0 ? "" : $" ({bot.Touches} touch forgiven)";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"finished in {bot.FinishSeconds:0.0} s{touches}"));
+            return 0;
+        }
+        Console.WriteLine($"failed: {bot.Problem}");
+        return 1;
     }
 
     private static int RunWindow(Engine engine, HostOptions options, Stopwatch sinceStart, string dataFolder)

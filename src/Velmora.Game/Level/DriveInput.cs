@@ -32,6 +32,9 @@ public sealed class DriveInput : Behaviour
     /// <summary>Escape pauses, resumes and closes the settings; off where a back-key handler of its own runs.</summary>
     public bool handle_back_key = true;
 
+    /// <summary>A bot drives: the car's pedals, steering and gear are its own; the camera, light, map and back keys still work.</summary>
+    public bool autopilot;
+
     private bool braking;
 
     protected override void Update()
@@ -48,13 +51,13 @@ public sealed class DriveInput : Behaviour
         var gasOn = driving && ImageOn(gm.gas_button);
         var throttle = gasOn && (gas?.IsHeld == true || throttleKey) ? 1f : 0f;
         if (gasOn) throttle = MathF.Max(throttle, pad.RightTrigger > PadDeadZone ? pad.RightTrigger : 0f);
-        v.Throttle = throttle;
+        if (!autopilot) v.Throttle = throttle;
 
         var brakeInput = brake?.IsHeld == true || (driving && brakeKey) ? 1f : 0f;
         brakeInput = MathF.Max(brakeInput, driving && pad.LeftTrigger > PadDeadZone ? pad.LeftTrigger : 0f);
-        v.Brake = brakeInput;
+        if (!autopilot) v.Brake = brakeInput;
         var nowBraking = brakeInput > 0.05f;
-        if (nowBraking != braking)
+        if (!autopilot && nowBraking != braking)
         {
             braking = nowBraking;
             if (braking) gm.brake_on();
@@ -62,12 +65,12 @@ public sealed class DriveInput : Behaviour
         }
 
         var handOn = driving && ImageOn(gm.hand_brake);
-        v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
+        if (!autopilot) v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
 
-        Steer(gm, v, pad, dt, driving);
+        if (!autopilot) Steer(gm, v, pad, dt, driving);
 
-        if (driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
-        v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
+        if (!autopilot && driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
+        if (!autopilot) v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
         if (driving && (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.West))) cameras?.switch_camera();
         if (driving && Input.GetKeyDown(Key.L)) gm.Head_lights_on_of();
         if (IsShown(gm.map_btn) && (Input.GetKeyDown(Key.M) || Input.GetButtonDown(GamepadButton.Back))) gm.map_check();

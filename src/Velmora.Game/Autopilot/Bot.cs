@@ -1,0 +1,508 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Content.Cars;
+using Velmora.Game.Content.Levels;
+using Velmora.Game.Level;
+using Velmora.Game.Menu;
+using Velmora.Game.Scenes;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.UI;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Game.Autopilot;
+
+/// <summary>Where a bot's drive stands.</summary>
+public enum BotState
+{
+    /// <summary>The level has not handed over the car yet (intro, hidden HUD).</summary>
+    Waiting,
+    Driving,
+
+    /// <summary>The car touched the finish; it stands on its handbrake.</summary>
+    Finished,
+
+    /// <summary>The level failed the car.</summary>
+    Failed,
+
+    /// <summary>No way to the finish could be planned from where the car is.</summary>
+    GaveUp,
+}
+
+/// <summary>
+/// Drives the player's car through a level on the real vehicle physics, by the same inputs a player's controls
+/// set. It plans with the level solver, follows each leg with pure pursuit on the rear axle (forward or in
+/// reverse), stops fully at every change of gear, slows near anything solid and in the bay, and plans again from
+/// where the car is when it drifts off. It waits while the HUD is hidden and while the car is held (a stage, a
+/// tutorial). Put it in a level scene; it finds the level manager and the car itself. Runs in the fixed step
+/// (0.02 s of game time), main thread only. Lengths in metres, speeds in m/s unless named otherwise.
+/// </summary>
+public sealed class Bot : Behaviour
+{
+    private const float CruiseSpeed = 3.5f;
+    private const float ReverseSpeed = 1.4f;
+    private const float TurnSpeed = 1.3f;
+    private const float CarefulSpeed = 1.1f;
+    private const float CloseSpeed = 2f;
+    private const float BaySpeed = 1f;
+    private const float CreepSpeed = 0.35f;
+
+    /// <summary>Deceleration the stopping profile plans with, m/s².</summary>
+    private const float StopDecel = 1.2f;
+
+    /// <summary>Heading change per metre above which the car takes a turn slowly (a 12 m radius).</summary>
+    private const float TightCurvature = 1f / 12f;
+
+    /// <summary>Off the path by more than this, or turned from it by more than <see cref="DriftAngle"/>, the bot plans again.</summary>
+    private const float DriftDistance = 0.75f;
+    private const float DriftAngle = 40f * MathUtil.Deg2Rad;
+
+    /// <summary>A leg that ends further than this from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again.</summary>
+    private const float MarkDistance = 0.3f;
+    private const float MarkAngle = 10f * MathUtil.Deg2Rad;
+
+    /// <summary>Below this speed (km/h) the car counts as stopped for a gear change.</summary>
+    private const float StoppedKmh = 0.2f;
+
+    /// <summary>A car that has not gone on for this long (game seconds) while it should is planned again.</summary>
+    private const float StallSeconds = 4f;
+
+    private const int MaxReplans = 20;
+
+    /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
+    private const float TutorialReadSeconds = 1.5f;
+
+    /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
+    private const float StanleyGain = 3.5f;
+
+    private Gmanager? gm;
+    private VehicleController? vehicle;
+    private Rigidbody? body;
+    private DriveInput? input;
+    private LevelData? level;
+    private BotCar? car;
+    private BotPath? path;
+    private Footprint[] solids = [];
+    private int segment;
+    private int freeHits = -1;
+    private BotSegment? front;
+    private int frontOf = -1;
+    private float frontProgress;
+    private float progress;
+    private int stagesDone;
+    private bool stopping;
+    private bool braking;
+    private double controlSince = double.NaN;
+    private double stalledSince = double.NaN;
+    private double heldSince = double.NaN;
+
+    /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
+    public LevelData? Level { get => level; set => level = value; }
+
+    public BotState State { get; private set; } = BotState.Waiting;
+
+    /// <summary>Game seconds from the moment the car was handed over to the finish touch, once finished.</summary>
+    public double? FinishSeconds { get; private set; }
+
+    /// <summary>Why the bot gave up, or the failure it saw; empty otherwise.</summary>
+    public string Problem { get; private set; } = "";
+
+    public int Replans { get; private set; }
+
+    /// <summary>Touches of cones or parked cars the level forgave on the way (counted when the drive ends).</summary>
+    public int Touches { get; private set; }
+
+    /// <summary>The drive being followed (for the log and the tests).</summary>
+    public BotPath? Path => path;
+
+    /// <summary>Raised once when the drive ends: finished, failed or given up.</summary>
+    public event Action<Bot>? Ended;
+
+    protected override void Start() => Bind();
+
+    private bool Bind()
+    {
+        if (vehicle.IsLive() && gm.IsLive()) return true;
+        try
+        {
+            // Read first: a level scene whose file is broken has no level manager to wait for.
+            level ??= (GameObject.Engine.GetService<LevelSource>() ?? LevelSource.Shipped).Load(MainMenu.current_mode, MainMenu.currentlevel);
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException or ArgumentException)
+        {
+            GiveUp($"the level file cannot be read: {e.Message}");
+            return false;
+        }
+        gm = Gmanager.gm;
+        if (gm?.player is not { IsDestroyed: false } player) return false;
+        vehicle = player.GetComponent<VehicleController>();
+        body = player.GetComponent<Rigidbody>();
+        if (vehicle is null || body is null) return false;
+        input = GameObject.FindObjectOfType<DriveInput>();
+        if (input is not null) input.autopilot = true;
+        var dims = player.GetComponent<CarParts>()?.Dimensions;
+        var length = dims is { Length: > 0f and < 10f } ? dims.Length : 4.5f;
+        var width = dims is { Width: > 0f and < 5f } ? dims.Width : 1.9f;
+        if (dims is not null && float.IsFinite(dims.ChassisCenter.Z) && float.IsFinite(dims.ChassisSize.Z))
+        {
+            // The planner's car is centred on the car's origin: a body set back or forward counts at its longer end.
+            var reach = MathF.Abs(dims.ChassisCenter.Z) + dims.ChassisSize.Z * 0.5f;
+            if (reach < 5f) length = MathF.Max(length, 2f * reach);
+        }
+        car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
+        solids = Solids(level);
+        freeHits = col.cl?.hit_counter ?? 0;
+        return true;
+    }
+
+    /// <summary>The car's tightest turn, measured at its centre, at the speed it takes turns (the lock shrinks with speed).</summary>
+    private static float TurnRadiusOf(VehicleController v)
+    {
+        var share = Math.Clamp(TurnSpeed * 3.6f / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
+        var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
+        var rear = v.Wheelbase / MathF.Tan(Math.Clamp(lockDeg, 5f, 60f) * MathUtil.Deg2Rad);
+        var radius = MathF.Sqrt(rear * rear + v.Wheelbase * v.Wheelbase * 0.25f);
+        return float.IsFinite(radius) ? Math.Clamp(radius, 3f, 12f) : 5.5f;
+    }
+
+    protected override void OnDisable()
+    {
+        if (input.IsLive()) input!.autopilot = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (State is BotState.Finished or BotState.Failed or BotState.GaveUp)
+        {
+            Hold(parked: true);
+            return;
+        }
+        if (!Bind()) return;
+        var g = gm!;
+        if (col.cl is { oneee: true })
+        {
+            FinishSeconds = double.IsNaN(controlSince) ? 0 : Now - controlSince;
+            End(BotState.Finished, "");
+            Hold(parked: true);
+            return;
+        }
+        if (g.fail_requests > 0)
+        {
+            End(BotState.Failed, "the level failed the car");
+            Hold(parked: true);
+            return;
+        }
+        if (!HasControl(g))
+        {
+            Hold(parked: State == BotState.Waiting);
+            return;
+        }
+        if (double.IsNaN(controlSince))
+        {
+            controlSince = Now;
+            State = BotState.Driving;
+        }
+        if (body!.IsKinematic)
+        {
+            // Held by the level (a stage pause, a tutorial page): brakes on, nothing planned against the clock.
+            Hold(parked: false);
+            if (double.IsNaN(heldSince)) heldSince = Now;
+            // The map tutorial waits for a tap on its page; a player would read it first.
+            if (g.tutorial_panel is { IsDestroyed: false, ActiveInHierarchy: true } && Now - heldSince > TutorialReadSeconds) g.map_of();
+            stalledSince = Now;
+            return;
+        }
+        heldSince = double.NaN;
+        if (path is null && !Replan("start")) return;
+        Drive();
+    }
+
+    /// <summary>The player has the car: the driving HUD shows, and the intro, where there is one, has faded in.</summary>
+    private static bool HasControl(Gmanager g)
+    {
+        if (g.rcc_R_hud is not { IsDestroyed: false, ActiveInHierarchy: true }) return false;
+        var canvas = GameObject.FindWithTag("main_canvas");
+        return canvas?.GetComponent<CanvasGroup>() is not { } group || group.Alpha >= 0.999f;
+    }
+
+    private double Now => GameObject.Engine.Clock.GameTime;
+
+    private void Drive()
+    {
+        var v = vehicle!;
+        var t = v.Transform;
+        var nose = Flat(t.Forward);
+        var yaw = MathF.Atan2(nose.X, nose.Y);
+        var centre = new Vector2(t.Position.X, t.Position.Z);
+        var rear = centre - nose * car!.RearAxle;
+        CountStages(centre);
+
+        var seg = path!.Segments[segment];
+        var want = seg.Direction > 0 ? VehicleGear.Drive : VehicleGear.Reverse;
+        var speed = v.Speed / 3.6f;
+        var along = speed * seg.Direction;
+        var (s, offset, heading) = seg.Project(rear, progress);
+        progress = s;
+        var remaining = seg.Length - s;
+
+        if (stopping || remaining <= 0.05f)
+        {
+            stopping = true;
+            Pedals(0f, 1f);
+            v.Steer = 0f;
+            if (MathF.Abs(v.Speed) > StoppedKmh) return;
+            stopping = false;
+            if (segment + 1 < path.Segments.Count)
+            {
+                var next = path.Segments[segment + 1];
+                // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
+                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                {
+                    // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
+                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false)) return;
+                    if (State != BotState.Driving) return;
+                }
+                segment++;
+                progress = 0f;
+                stalledSince = Now;
+                return;
+            }
+            // The whole drive is done but no finish was touched: look again from here.
+            if (!Replan("the drive ended short of the finish")) return;
+            return;
+        }
+
+        if (MathF.Abs(offset) > DriftDistance || MathF.Abs(BotSegment.AngleDiff(yaw, heading)) > DriftAngle)
+        {
+            Pedals(0f, 1f);
+            if (MathF.Abs(v.Speed) > StoppedKmh) return;
+            Replan(string.Create(CultureInfo.InvariantCulture, $"off the path by {offset:0.00} m"));
+            return;
+        }
+
+        if (v.Gear != want)
+        {
+            Pedals(0f, 1f);
+            if (MathF.Abs(v.Speed) > StoppedKmh) return;
+            SetGear(want);
+        }
+
+        var wheelDeg = seg.Direction > 0 ? Stanley(seg, rear, nose, yaw, speed) : Pursuit(seg, s, rear, nose, speed);
+        var share = Math.Clamp(MathF.Abs(v.Speed) / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
+        var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
+        v.Steer = Math.Clamp(wheelDeg / MathF.Max(lockDeg, 1f), -1f, 1f);
+        if (s < 0.3f && MathF.Abs(v.Speed) < 1f && MathF.Abs(v.SteerState - v.Steer) > 0.08f)
+        {
+            // Turn the wheels at a standstill before a leg sets off: a short leg is over before they catch up.
+            Pedals(0f, 1f);
+            return;
+        }
+
+        var limit = seg.Direction > 0 ? CruiseSpeed : ReverseSpeed;
+        // Short legs (the shuffles of a turn in a tight spot) are driven at a walk.
+        limit = MathF.Min(limit, 0.5f + 0.25f * seg.Length);
+        if (seg.CurvatureAhead(s, 3f) > TightCurvature) limit = MathF.Min(limit, TurnSpeed);
+        limit = MathF.Min(limit, NearSolids(centre, yaw));
+        if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
+        limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
+        Cruise(limit, along);
+        Stalled(along);
+    }
+
+    /// <summary>
+    /// Forward: the front axle steered onto its own path (Stanley): the heading error, the path's bend there, and a
+    /// pull towards the line that grows with the distance off it and shrinks with speed. Road-wheel degrees.
+    /// </summary>
+    private float Stanley(BotSegment seg, Vector2 rear, Vector2 nose, float yaw, float speed)
+    {
+        var wb = vehicle!.Wheelbase;
+        if (front is null || frontOf != segment)
+        {
+            front = seg.Shifted(wb);
+            frontOf = segment;
+            frontProgress = 0f;
+        }
+        var (s, offset, _) = front.Project(rear + nose * wb, frontProgress);
+        frontProgress = s;
+        var headingError = BotSegment.AngleDiff(front.HeadingAt(s), yaw);
+        var bend = MathF.Atan(wb * front.CurvatureAt(s));
+        var pull = MathF.Atan(StanleyGain * offset / (MathF.Abs(speed) + 0.6f));
+        return (headingError + bend - pull) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>
+    /// In reverse: pure pursuit, the arc from the rear axle through a point behind it on the path, tangent to the
+    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave.
+    /// </summary>
+    private float Pursuit(BotSegment seg, float s, Vector2 rear, Vector2 nose, float speed)
+    {
+        var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
+        var d = seg.PointAt(s + lookahead) - rear;
+        var right = new Vector2(nose.Y, -nose.X);
+        var dx = Vector2.Dot(d, right);
+        var dz = Vector2.Dot(d, nose);
+        var curvature = 2f * dx / MathF.Max(dx * dx + dz * dz, 1e-4f);
+        return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>Throttle and brake towards the target speed along the leg's direction.</summary>
+    private void Cruise(float target, float along)
+    {
+        if (along < -0.15f)
+        {
+            Pedals(0f, 1f);
+            return;
+        }
+        var error = target - along;
+        if (error > 0f) Pedals(Math.Clamp(0.08f + 0.45f * error, 0f, 0.7f), 0f);
+        else if (error < -0.2f) Pedals(0f, Math.Clamp(-0.6f * error, 0f, 1f));
+        else Pedals(0f, 0f);
+    }
+
+    /// <summary>A car pressing on without moving (a kerb, a slope, a touch it cannot push past) gets a fresh plan.</summary>
+    private void Stalled(float along)
+    {
+        if (along > 0.1f || double.IsNaN(stalledSince))
+        {
+            stalledSince = Now;
+            return;
+        }
+        if (Now - stalledSince > StallSeconds)
+        {
+            stalledSince = Now;
+            Replan("the car made no headway");
+        }
+    }
+
+    /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
+    private bool Replan(string why, bool giveUp = true)
+    {
+        if (path is not null && ++Replans > MaxReplans)
+        {
+            GiveUp($"gave up after {MaxReplans} plans ({why})");
+            return false;
+        }
+        var t = vehicle!.Transform;
+        var nose = Flat(t.Forward);
+        var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
+        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone);
+        if (planned is null && !giveUp && path is not null)
+        {
+            GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
+            return false;
+        }
+        if (planned is null)
+        {
+            GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
+            return false;
+        }
+        path = planned;
+        front = null;
+        segment = 0;
+        progress = 0f;
+        stopping = false;
+        stalledSince = Now;
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How})"));
+        return true;
+    }
+
+    /// <summary>Stage zones are passed in order by the car's centre, as the level's rules count them.</summary>
+    private void CountStages(Vector2 centre)
+    {
+        var stages = level!.Stages;
+        while (stagesDone < stages.Count && new Footprint(stages[stagesDone].Pose, stages[stagesDone].Width, stages[stagesDone].Length).Contains(centre, 0.3f))
+            stagesDone++;
+    }
+
+    /// <summary>The speed cap near walls, parked cars and obstacles: careful within 0.6 m, slower within 1.2 m.</summary>
+    private float NearSolids(Vector2 centre, float yaw)
+    {
+        var c = car!;
+        var near = new Footprint(centre, c.Width + 1.2f, c.Length + 1.2f, yaw * MathUtil.Rad2Deg);
+        var close = near with { Width = c.Width + 2.4f, Length = c.Length + 2.4f };
+        var reach = (c.Length * 0.5f + 3f) * (c.Length * 0.5f + 3f);
+        var limit = float.MaxValue;
+        foreach (var f in solids)
+        {
+            if (Vector2.DistanceSquared(f.Centre, centre) > reach + f.Width * f.Width + f.Length * f.Length) continue;
+            if (near.Overlaps(f, 0f)) return CarefulSpeed;
+            if (close.Overlaps(f, 0f)) limit = CloseSpeed;
+        }
+        return limit;
+    }
+
+    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>
+    private static Footprint[] Solids(LevelData level)
+    {
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        foreach (var p in level.Props)
+            if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+        foreach (var p in level.Platforms) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+        return [.. list];
+    }
+
+    private static bool NextToPaving(LevelData level, int col, int row)
+    {
+        for (var dr = -1; dr <= 1; dr++)
+            for (var dc = -1; dc <= 1; dc++)
+            {
+                int c = col + dc, r = row + dr;
+                if (c >= 0 && r >= 0 && c < level.Width && r < level.Depth && level.TerrainAt(c, r) == Terrain.Paved) return true;
+            }
+        return false;
+    }
+
+    private void SetGear(VehicleGear gear)
+    {
+        var v = vehicle!;
+        v.Gear = gear;
+        // The HUD's lever, lamps and reversing camera follow, as when the player moves the lever.
+        var reverse = gear == VehicleGear.Reverse;
+        if (gm!.gearscrollbar is { } lever && lever.Value >= 0.5f != reverse) gm.gear_value();
+    }
+
+    private void Hold(bool parked)
+    {
+        if (!vehicle.IsLive()) return;
+        Pedals(0f, 1f);
+        vehicle!.Steer = 0f;
+        vehicle.Handbrake = parked;
+    }
+
+    private void Pedals(float throttle, float brake)
+    {
+        var v = vehicle!;
+        v.Throttle = throttle;
+        v.Brake = brake;
+        v.Handbrake = false;
+        var nowBraking = brake > 0.05f;
+        if (nowBraking == braking || !gm.IsLive()) return;
+        braking = nowBraking;
+        if (braking) gm!.brake_on();
+        else gm!.brake_of();
+    }
+
+    private void GiveUp(string why) => End(BotState.GaveUp, why);
+
+    private void End(BotState state, string why)
+    {
+        if (State is BotState.Finished or BotState.Failed or BotState.GaveUp) return;
+        State = state;
+        Problem = why;
+        if (col.cl is { } referee) Touches = Math.Max(0, freeHits - referee.hit_counter);
+        var log = GameObject.Engine.Log;
+        if (state == BotState.Finished) log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: finished in {FinishSeconds:0.0} s after {Replans} re-plans, {Touches} touches forgiven"));
+        else log.Warn($"Bot: {state}: {why}");
+        Ended?.Invoke(this);
+    }
+
+    private static Vector2 Flat(Vector3 v)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : Vector2.UnitY;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Velmora.Game.Content.Levels;
+
+namespace Velmora.Game.Autopilot;
+
+/// <summary>
+/// The driven car as the planner sees it: body size, the distance from its centre back to the rear axle, and the
+/// tightest turn of its centre at the speed it takes turns, metres.
+/// </summary>
+public sealed record BotCar(float Width, float Length, float RearAxle, float TurnRadius = 5.5f);
+
+/// <summary>
+/// Plans a drive with the level solver, first for a car made larger than the real one (room for the follower's
+/// errors and a wider turn than the car's tightest), then with less room where a tight level leaves none. The
+/// plan's last leg is drawn on into the bay until the car's leading end is near its back, where the finish strip
+/// lies. Plain CPU work, any thread.
+/// </summary>
+public static class BotPlanner
+{
+    /// <summary>
+    /// Extra width and length, and the turn radius as a share of the car's own, tried in order: the first that finds a way is used. The length
+    /// stays true: a car parked at the start often stands close to a wall at its back or nose, and the follower's
+    /// errors are mostly sideways.
+    /// </summary>
+    private static readonly (float Width, float Length, float Turn)[] Margins =
+    [
+        (0.8f, 0f, 1.25f),
+        (0.6f, 0f, 1.2f),
+        (0.4f, 0f, 1.15f),
+        (0.2f, 0f, 1.08f),
+        (0f, 0f, 1.02f),
+        // Last, for a car already brushing something: its colliders sit a little inside its body.
+        (-0.1f, -0.2f, 1f),
+    ];
+
+    /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
+    public const float BayBackGap = 0.35f;
+
+    /// <summary>
+    /// A drive from <paramref name="from"/> through the stage zones not yet passed (the first <paramref name="stagesDone"/>
+    /// are behind the car) into a finish bay, or null with the solver's reason.
+    /// </summary>
+    public static (BotPath? Path, string Reason) Plan(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(car);
+        var (path, reason, stuck) = PlanFrom(level, car, from, stagesDone);
+        if (path is not null || !stuck) return (path, reason);
+        // The car stands too close to something for any plan to start: first a short straight move off it.
+        var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
+        var nose = BotSegment.HeadingVector(yaw);
+        foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+        {
+            var moved = new Vector2(from.X, from.Z) + nose * shift;
+            var (rest, _, _) = PlanFrom(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone);
+            if (rest is null) continue;
+            var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
+            var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
+            var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
+            var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
+            return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")), "");
+        }
+        return (null, reason);
+    }
+
+    /// <summary>The first margin that finds a way; <c>Stuck</c> when even the true-sized car does not fit where it stands.</summary>
+    private static (BotPath? Path, string Reason, bool Stuck) PlanFrom(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    {
+        var rest = From(level, from, stagesDone);
+        var reason = "no margin tried";
+        var stuck = false;
+        foreach (var (w, l, turn) in Margins)
+        {
+            var solverCar = new SolverCar(car.Width + w, car.Length + l, car.TurnRadius * turn);
+            var r = LevelSolver.Solve(rest, solverCar);
+            if (!r.Ok || r.Path.Count < 2)
+            {
+                reason = r.Reason;
+                // The solver refuses a start it cannot stand on before it searches.
+                stuck = !r.Ok && r.Expanded == 0;
+                continue;
+            }
+            var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"));
+            if (path.Segments.Count == 0) continue;
+            return (IntoBay(path, level, car), "", false);
+        }
+        return (null, reason, stuck);
+    }
+
+    /// <summary>The level as it stands for a car at <paramref name="start"/> with the first stages behind it.</summary>
+    public static LevelData From(LevelData level, LevelPose start, int stagesDone)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return new LevelData
+        {
+            FileName = level.FileName,
+            Name = level.Name,
+            ParTime = level.ParTime,
+            GroundIndex = level.GroundIndex,
+            Look = level.Look,
+            TimeLimit = level.TimeLimit,
+            WallHeight = level.WallHeight,
+            Map = level.Map,
+            MapLine = level.MapLine,
+            Start = start,
+            Camera = level.Camera,
+            Finishes = level.Finishes,
+            Stages = [.. level.Stages.Skip(Math.Clamp(stagesDone, 0, level.Stages.Count))],
+            Checkpoints = level.Checkpoints,
+            Zones = level.Zones,
+            Props = level.Props,
+            Lines = level.Lines,
+            Arrows = level.Arrows,
+            Platforms = level.Platforms,
+        };
+    }
+
+    /// <summary>
+    /// Draws the last leg on, straight along its final heading, until the car's leading end is
+    /// <see cref="BayBackGap"/> short of the back of the bay it ends in.
+    /// </summary>
+    private static BotPath IntoBay(BotPath path, LevelData level, BotCar car)
+    {
+        var last = path.Segments[^1];
+        var nose = BotSegment.HeadingVector(last.EndHeading);
+        var travel = nose * last.Direction;
+        var centre = last.End + nose * car.RearAxle;
+        LevelZone? bay = null;
+        foreach (var f in level.Finishes)
+            if (FinishGeometry.Bay(f).Contains(centre, 0.5f)) bay = f;
+        if (bay is null) return path;
+        var box = FinishGeometry.Bay(bay);
+        var axis = box.Along;
+        var facing = Vector2.Dot(travel, axis);
+        if (facing < 0.7f) return path;
+        var lead = centre + travel * (car.Length * 0.5f);
+        var toBack = (bay.Length * 0.5f - BayBackGap) - Vector2.Dot(lead - box.Centre, axis);
+        var extra = toBack / facing;
+        if (extra < 0.05f) return path;
+        var pts = new List<Vector2>(last.Points);
+        var hdg = new List<float>(last.Headings);
+        var steps = (int)MathF.Ceiling(extra / 0.2f);
+        for (var k = 1; k <= steps; k++)
+        {
+            pts.Add(last.End + travel * (extra * k / steps));
+            hdg.Add(last.EndHeading);
+        }
+        var segments = path.Segments.Take(path.Segments.Count - 1).Append(new BotSegment(last.Direction, pts, hdg)).ToList();
+        return new BotPath(segments, path.How);
+    }
+}
