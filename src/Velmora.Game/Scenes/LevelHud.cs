@@ -99,7 +99,7 @@ internal static class LevelHud
         HudButton(hud, "camera_btn", Icons.Cameraswitch, new Vector2(-216, -52), UiAnchor.TopRight).Bind(cameras.switcher.switch_camera);
         HudButton(hud, "lights_btn", Icons.Flare, new Vector2(-296, -52), UiAnchor.TopRight).Bind(gm.Head_lights_on_of);
         // A rev of the engine on demand; like every engine sound in the level it follows the music setting.
-        var rev = HudButton(hud, "engine_btn", Icons.Speed, new Vector2(-456, -52), UiAnchor.TopRight);
+        var rev = HudButton(hud, "engine_btn", Icons.Speed, new Vector2(-376, -52), UiAnchor.TopRight);
         var revSound = rev.GameObject.AddComponent<AudioSource>();
         revSound.Clip = AudioController.Instance?.engineStart;
         rev.Bind(rev.GameObject.AddComponent(new check_engine { enigne_sound = revSound }).btn_sound);
@@ -235,7 +235,7 @@ internal static class LevelHud
 
         gm.setting_btn = HudButton(top, "setting_btn", Icons.Settings, new Vector2(-56, -52), UiAnchor.TopRight).Bind(() => gm.buttons_func("setting")).GameObject;
         gm.map_btn = HudButton(top, "map_btn", Icons.Map, new Vector2(-136, -52), UiAnchor.TopRight).Bind(gm.map_check).GameObject;
-        var reset = HudButton(top, "reset_btn", Icons.Refresh, new Vector2(-376, -52), UiAnchor.TopRight).Bind(gm.Reset_car);
+        var reset = HudButton(top, "reset_btn", Icons.Refresh, new Vector2(-456, -52), UiAnchor.TopRight).Bind(gm.Reset_car);
         reset.GameObject.SetActive(false);
         gm.reset_btn = reset.GameObject;
 

@@ -1,9 +1,9 @@
+using System.Numerics;
 using Velmora.Game.Autopilot;
 using Velmora.Game.Content.Levels;
 using Velmora.Game.Level;
 using Velmora.Game.Scenes;
 using Velmora.Game.Tests.Level;
-using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.UI;
 
@@ -62,9 +62,11 @@ public sealed class BotTests
         var (f, bot) = Drive(1);
         using var _ = f;
         f.Frame();
+        // The level's own intro is cut short, then its interface held half faded, as a longer opening would.
+        LevelFixture.SkipIntro();
         CanvasGroup? intro = null;
         if (holder == "hud") f.Gm.rcc_R_hud!.SetActive(false);
-        else intro = new GameObject("HUD") { Tag = "main_canvas" }.AddComponent<CanvasGroup>();
+        else intro = Desi_rcc.desi!.main_2;
         if (intro is not null) intro.Alpha = 0.4f;
         var start = f.Car.Transform.Position;
 
