@@ -36,10 +36,14 @@ internal sealed class WindowFrameBench : IBenchmark
         yield return ("menu", [], 0);
         var levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         if (!Directory.Exists(levels)) yield break;
-        foreach (var (mode, level) in new[] { (1, 1), (1, 3), (3, 1), (5, 1), (4, 1) })
+        // VELMORA_FRAME_LEVELS="1:8,1:19" measures just those levels (after the menu).
+        var chosen = Environment.GetEnvironmentVariable("VELMORA_FRAME_LEVELS") is { Length: > 0 } list
+            ? list.Split(',').Select(p => p.Split(':')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray()
+            : null;
+        foreach (var (mode, level) in chosen ?? [(1, 1), (1, 8), (1, 17), (1, 19), (1, 20), (3, 1), (5, 1), (4, 1)])
             if (File.Exists(Path.Combine(levels, $"mode{mode}", $"level{level:00}.lvl")))
                 yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}"], 0);
-        if (File.Exists(Path.Combine(levels, "mode4", "level01.lvl")))
+        if (chosen is null && File.Exists(Path.Combine(levels, "mode4", "level01.lvl")))
             yield return ("level 4:1 crash (alert sign, red flash, failure popup, ad overlay)", ["--level", "4:1", "--script", CrashScript()], 4);
     }
 
