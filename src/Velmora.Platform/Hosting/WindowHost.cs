@@ -119,6 +119,7 @@ public sealed class WindowHost : IFrameDrawer
             frameTimes.Sort();
             double P(double q) => frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * (frameTimes.Count - 1)))];
             Console.WriteLine($"frames: n {frameTimes.Count} p50 {P(0.5):F2} ms p99 {P(0.99):F2} ms max {frameTimes[^1]:F2} ms");
+            if (StageTimes is { } st) Console.WriteLine($"frame stages (median ms): {st.Report()}");
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
@@ -128,11 +129,18 @@ public sealed class WindowHost : IFrameDrawer
     void IFrameDrawer.Draw(Engine e)
     {
         if (!firstFramePresented) Trace("first frame: engine work done");
+        var stages = StageTimes;
+        stages?.Start();
         foreach (var l in layers) l.BeforeDrawing(e);
+        stages?.Mark(0);
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(12, 18, 32, 255));
         int w = GetScreenWidth(), h = GetScreenHeight();
-        foreach (var l in layers) l.Draw(e, w, h);
+        for (var i = 0; i < layers.Count; i++)
+        {
+            layers[i].Draw(e, w, h);
+            stages?.Mark(1 + Math.Min(i, 1));
+        }
 
         if (options.QuitAfter is { } at && sinceStart.Elapsed.TotalSeconds >= at)
         {
@@ -153,6 +161,7 @@ public sealed class WindowHost : IFrameDrawer
         }
         if (!firstFramePresented) Trace("first frame: drawn");
         EndDrawing();
+        stages?.Mark(3);
         if (!firstFramePresented)
         {
             firstFramePresented = true;
@@ -162,6 +171,11 @@ public sealed class WindowHost : IFrameDrawer
                 Console.WriteLine($"startup: first-frame-ms {FirstFrameMs:F1}");
         }
     }
+
+    /// <summary>Where a drawn frame's time goes, collected with the frame figures once the first two seconds are over.</summary>
+    private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
+
+    private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
 
     private void Trace(string stage)
     {
@@ -191,5 +205,42 @@ public sealed class WindowHost : IFrameDrawer
             Console.Error.WriteLine($"Velmora: could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+    }
+}
+
+/// <summary>Median milliseconds of the drawing stages: off-screen work (shadow map, pictures), the first layer (the 3D scene), later layers (the UI) and the present.</summary>
+internal sealed class DrawStages
+{
+    private static readonly string[] Names = ["offscreen", "scene", "ui", "present"];
+    private readonly List<double>[] times = [[], [], [], []];
+    private readonly System.Diagnostics.Stopwatch watch = new();
+    private double last;
+
+    public void Start()
+    {
+        watch.Restart();
+        last = 0;
+    }
+
+    public void Mark(int stage)
+    {
+        var now = watch.Elapsed.TotalMilliseconds;
+        var list = times[stage];
+        // Several UI layers add up into one figure for the frame.
+        if (stage == 2 && list.Count > 0 && lastStage == 2) list[^1] += now - last;
+        else list.Add(now - last);
+        lastStage = stage;
+        last = now;
+    }
+
+    private int lastStage = -1;
+
+    public string Report() => string.Join(", ", Names.Select((n, i) => $"{n} {Median(times[i]):F2}"));
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var sorted = v.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 }
