@@ -26,7 +26,10 @@ public sealed class ChaseClearance : Behaviour
     public float nearest = 2.2f;
 
     /// <summary>How much higher a camera drawn all the way in sits, so it looks down over the car's roof.</summary>
-    public float rise = 1.4f;
+    public float rise = 2f;
+
+    /// <summary>How far past the car a camera drawn all the way in looks, metres.</summary>
+    public float look_ahead = 9f;
 
     /// <summary>How far under the camera the second sight line ends, metres.</summary>
     public float view_drop = 1.3f;
@@ -51,7 +54,10 @@ public sealed class ChaseClearance : Behaviour
         // An absolute height, not a push: the chase camera's own easing then settles at it instead of drifting.
         var y = MathF.Max(cam.Y, eye.Y + (1f - share) * rise);
         Transform.Position = new Vector3(target.Position.X + flat.X, y, target.Position.Z + flat.Y);
-        Transform.LookAt(eye);
+        // Drawn in close, the camera looks past the car rather than down at its roof, so the lot ahead stays in view.
+        var ahead = new Vector3(-flat.X, 0, -flat.Y);
+        var look = ahead.LengthSquared() > 1e-6f ? eye + Vector3.Normalize(ahead) * ((1f - share) * look_ahead) : eye;
+        Transform.LookAt(look);
         var e = Transform.EulerAngles;
         Transform.EulerAngles = new Vector3(e.X, e.Y, roll);
     }

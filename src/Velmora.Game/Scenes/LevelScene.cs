@@ -143,6 +143,8 @@ public static class LevelScene
             platform.Transform.Find("Pad")?.GameObject.AddComponent<Rotator>();
         }
         foreach (var spinner in built.Spinners) spinner.AddComponent<Rotate>();
+        // Coins turn on the spot too, so they catch the light and read as pick-ups from afar.
+        foreach (var coin in built.Coins) coin.AddComponent<Rotate>();
         foreach (var prop in built.Obstacles)
             if (prop.GetComponent<Rigidbody>() is not null) prop.AddComponent<TimeBody>();
     }
