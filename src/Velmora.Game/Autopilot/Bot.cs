@@ -69,6 +69,9 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 20;
 
+    /// <summary>Game seconds the car waits on a platform's deck for the ride to start before it plans again.</summary>
+    private const float RideStartSeconds = 4f;
+
     /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
     private const float TutorialReadSeconds = 1.5f;
 
@@ -95,6 +98,8 @@ public sealed class Bot : Behaviour
     private double controlSince = double.NaN;
     private double stalledSince = double.NaN;
     private double heldSince = double.NaN;
+    private double rideWaitSince = double.NaN;
+    private bool riding;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
     public LevelData? Level { get => level; set => level = value; }
@@ -138,6 +143,7 @@ public sealed class Bot : Behaviour
         vehicle = player.GetComponent<VehicleController>();
         body = player.GetComponent<Rigidbody>();
         if (vehicle is null || body is null) return false;
+        if (player.GetComponent<BotContactLog>() is null) player.AddComponent<BotContactLog>();
         input = GameObject.FindObjectOfType<DriveInput>();
         if (input is not null) input.autopilot = true;
         var dims = player.GetComponent<CarParts>()?.Dimensions;
@@ -213,8 +219,44 @@ public sealed class Bot : Behaviour
             return;
         }
         heldSince = double.NaN;
+        if (Ride()) return;
         if (path is null && !Replan("start")) return;
         Drive();
+    }
+
+    /// <summary>
+    /// On a moving platform: brakes on while it runs, then a fresh plan from where it left the car. A leg that ended on
+    /// a deck waits for the ride to start (the platform goes once the car stands still on it). True while that holds
+    /// the car.
+    /// </summary>
+    private bool Ride()
+    {
+        var motion = vehicle!.Transform.Parent?.GameObject.GetComponent<PlatformMotion>();
+        if (motion is { Enabled: true })
+        {
+            if (!riding) GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: riding the platform for {motion.Duration:0.0} s"));
+            riding = true;
+            rideWaitSince = double.NaN;
+            Hold(parked: false);
+            stalledSince = Now;
+            return true;
+        }
+        if (riding)
+        {
+            riding = false;
+            Hold(parked: false);
+            // The car sits still on the deck where the ride ended; the old plan's next leg assumed the planner's pose.
+            Replan("after the ride");
+            return true;
+        }
+        if (double.IsNaN(rideWaitSince)) return false;
+        Hold(parked: false);
+        if (Now - rideWaitSince > RideStartSeconds)
+        {
+            rideWaitSince = double.NaN;
+            Replan("the platform did not start");
+        }
+        return true;
     }
 
     /// <summary>The player has the car: the driving HUD shows, and the intro, where there is one, has faded in.</summary>
@@ -252,6 +294,11 @@ public sealed class Bot : Behaviour
             v.Steer = 0f;
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
             stopping = false;
+            if (seg.RideAfter)
+            {
+                rideWaitSince = Now;
+                return;
+            }
             if (segment + 1 < path.Segments.Count)
             {
                 var next = path.Segments[segment + 1];

@@ -81,7 +81,8 @@ public static class BotPlanner
                 stuck = !r.Ok && r.Expanded == 0;
                 continue;
             }
-            var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"));
+            var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();
+            var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"), rides);
             if (path.Segments.Count == 0) continue;
             return (IntoBay(path, level, car), "", false);
         }
@@ -123,6 +124,7 @@ public static class BotPlanner
     private static BotPath IntoBay(BotPath path, LevelData level, BotCar car)
     {
         var last = path.Segments[^1];
+        if (last.RideAfter) return path;
         var nose = BotSegment.HeadingVector(last.EndHeading);
         var travel = nose * last.Direction;
         var centre = last.End + nose * car.RearAxle;
@@ -146,7 +148,7 @@ public static class BotPlanner
             pts.Add(last.End + travel * (extra * k / steps));
             hdg.Add(last.EndHeading);
         }
-        var segments = path.Segments.Take(path.Segments.Count - 1).Append(new BotSegment(last.Direction, pts, hdg)).ToList();
+        var segments = path.Segments.Take(path.Segments.Count - 1).Append(new BotSegment(last.Direction, pts, hdg) { RideAfter = last.RideAfter }).ToList();
         return new BotPath(segments, path.How);
     }
 }
