@@ -69,6 +69,18 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 20;
 
+    /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
+    private const float GateSpeed = 3f;
+    private const float GateAccel = 1.5f;
+
+    /// <summary>How far short of a closed gate's line the car waits, metres: room to be at speed under the boom.</summary>
+    private const float GateRunUp = 3f;
+
+    /// <summary>A boom at least this far open (0 down, 1 up) clears the roof of a car in the lane; seconds of slack before and after.</summary>
+    private const float GateClear = 0.4f;
+    private const float GateSlackBefore = 0.3f;
+    private const float GateSlackAfter = 0.5f;
+
     /// <summary>Game seconds the car waits on a platform's deck for the ride to start before it plans again.</summary>
     private const float RideStartSeconds = 4f;
 
@@ -99,6 +111,8 @@ public sealed class Bot : Behaviour
     private double stalledSince = double.NaN;
     private double heldSince = double.NaN;
     private double rideWaitSince = double.NaN;
+    private BotGate[]? gates;
+    private BotGate? committed;
     private bool riding;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
@@ -352,6 +366,14 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
+        limit = Gates(seg, s, along, limit);
+        if (limit <= 0f)
+        {
+            // Waiting for a boom: standing still on the brake is no stall.
+            Pedals(0f, 1f);
+            stalledSince = Now;
+            return;
+        }
         Cruise(limit, along);
         Stalled(along);
     }
@@ -390,6 +412,108 @@ public sealed class Bot : Behaviour
         var dz = Vector2.Dot(d, nose);
         var curvature = 2f * dx / MathF.Max(dx * dx + dz * dz, 1e-4f);
         return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>A boom gate: its swing, and the strip across the way its boom sweeps, a little wider than the boom.</summary>
+    private sealed record BotGate(GateSwing Swing, Footprint Strip);
+
+    /// <summary>
+    /// The speed cap for the boom gates on this leg ahead: the car goes on only when the boom will be up from just
+    /// before its body reaches the strip until just after it has left it; otherwise it waits a run-up short of the
+    /// strip. Once it has set off under a boom it keeps going at the crossing speed.
+    /// </summary>
+    private float Gates(BotSegment seg, float s, float along, float limit)
+    {
+        gates ??= FindGates();
+        foreach (var gate in gates)
+        {
+            if (Crossing(seg, s, gate.Strip) is not var (dIn, dOut))
+            {
+                if (committed == gate) committed = null;
+                continue;
+            }
+            if (committed == gate)
+            {
+                limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            var v0 = MathF.Max(along, 0f);
+            if (OpenThrough(gate.Swing, TimeTo(dIn, v0) - GateSlackBefore, TimeTo(dOut, v0) + GateSlackAfter))
+            {
+                if (dIn < GateRunUp + 0.5f) committed = gate;
+                if (committed == gate) limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            if (dIn <= 0f)
+            {
+                // Already under it and it will not stay up: through it at speed is the least bad.
+                committed = gate;
+                limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            var gap = dIn - GateRunUp > 0.05f ? dIn - GateRunUp : dIn - 0.5f;
+            if (gap <= 0.05f) return 0f;
+            limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * gap)));
+        }
+        return limit;
+    }
+
+    /// <summary>Arc lengths from <paramref name="s"/> at which the car's body first meets and last leaves <paramref name="strip"/>, within the next 14 m of the leg.</summary>
+    private (float In, float Out)? Crossing(BotSegment seg, float s, Footprint strip)
+    {
+        var c = car!;
+        float? first = null;
+        var last = 0f;
+        for (var d = 0f; d <= 14f && s + d <= seg.Length; d += 0.2f)
+        {
+            var rear = seg.PointAt(s + d);
+            var yaw = seg.HeadingAt(s + d);
+            var body = new Footprint(rear + BotSegment.HeadingVector(yaw) * c.RearAxle, c.Width, c.Length, yaw * MathUtil.Rad2Deg);
+            if (!body.Overlaps(strip, 0f))
+            {
+                if (first is not null) break;
+                continue;
+            }
+            first ??= d;
+            last = d;
+        }
+        return first is { } f ? (f, last + 0.2f) : null;
+    }
+
+    /// <summary>Seconds to cover <paramref name="d"/> metres from <paramref name="v0"/> m/s, speeding up to the crossing speed.</summary>
+    private static float TimeTo(float d, float v0)
+    {
+        if (d <= 0f) return 0f;
+        v0 = MathF.Min(v0, GateSpeed);
+        var tUp = (GateSpeed - v0) / GateAccel;
+        var dUp = (v0 + GateSpeed) * 0.5f * tUp;
+        if (d <= dUp) return (-v0 + MathF.Sqrt(v0 * v0 + 2f * GateAccel * d)) / GateAccel;
+        return tUp + (d - dUp) / GateSpeed;
+    }
+
+    private static bool OpenThrough(GateSwing gate, float from, float to)
+    {
+        for (var t = MathF.Max(from, 0f); t <= to; t += 0.05f)
+            if (GateSwing.OpennessAt(gate.Clock + t, gate.Period) < GateClear) return false;
+        return GateSwing.OpennessAt(gate.Clock + to, gate.Period) >= GateClear;
+    }
+
+    /// <summary>The level's gates with their strips, the running swing matched to each gate line by where it stands.</summary>
+    private BotGate[] FindGates()
+    {
+        var swings = GameObject.FindGameObjectsWithTag(LevelTags.Obstacle)
+            .Select(b => b.Transform.Parent?.Parent?.GameObject.GetComponent<GateSwing>())
+            .OfType<GateSwing>().Distinct().ToList();
+        var list = new List<BotGate>();
+        foreach (var p in level!.Props)
+        {
+            if (p.Kind != PropKind.Gate) continue;
+            var at = new Vector2(p.Pose.X, p.Pose.Z);
+            var swing = swings.OrderBy(g => Vector2.DistanceSquared(at, new Vector2(g.Transform.Position.X, g.Transform.Position.Z))).FirstOrDefault();
+            if (swing is null) continue;
+            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
+        }
+        return [.. list];
     }
 
     /// <summary>Throttle and brake towards the target speed along the leg's direction.</summary>
@@ -450,9 +574,12 @@ public sealed class Bot : Behaviour
         stopping = false;
         stalledSince = Now;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How})"));
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
         return true;
     }
+
+    private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
+        $"{(s.Direction > 0 ? "fwd" : "rev")} {s.Length:0.0} m to ({s.End.X:0.0}, {s.End.Y:0.0}) {s.EndHeading * MathUtil.Rad2Deg:0}°{(s.RideAfter ? " then ride" : "")}");
 
     /// <summary>Stage zones are passed in order by the car's centre, as the level's rules count them.</summary>
     private void CountStages(Vector2 centre)

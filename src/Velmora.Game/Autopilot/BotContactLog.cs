@@ -19,7 +19,8 @@ public sealed class BotContactLog : Behaviour
         var t = Transform;
         var f = t.Forward;
         var yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        var speed = GameObject.GetComponent<Velmora.Platform.Physics.Rigidbody>()?.Velocity.Length() ?? 0f;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: t={GameObject.Engine.Clock.GameTime:0.00} s {what} {other.Name} [{other.Tag}] at ({point.X:0.00}, {point.Y:0.00}, {point.Z:0.00}); car at ({t.Position.X:0.00}, {t.Position.Y:0.00}, {t.Position.Z:0.00}) yaw {yaw:0}"));
+            $"Bot: t={GameObject.Engine.Clock.GameTime:0.00} s {what} {other.Name} [{other.Tag}] at ({point.X:0.00}, {point.Y:0.00}, {point.Z:0.00}); car at ({t.Position.X:0.00}, {t.Position.Y:0.00}, {t.Position.Z:0.00}) yaw {yaw:0}, {speed:0.0} m/s"));
     }
 }
