@@ -113,6 +113,7 @@ public sealed class Bot : Behaviour
     private double rideWaitSince = double.NaN;
     private BotGate[]? gates;
     private BotGate? committed;
+    private float worstOffset;
     private bool riding;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
@@ -300,6 +301,7 @@ public sealed class Bot : Behaviour
         var (s, offset, heading) = seg.Project(rear, progress);
         progress = s;
         var remaining = seg.Length - s;
+        worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
 
         if (stopping || remaining <= 0.05f)
         {
@@ -308,6 +310,9 @@ public sealed class Bot : Behaviour
             v.Steer = 0f;
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
             stopping = false;
+            GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Bot: leg {segment + 1}/{path.Segments.Count} done, {remaining:0.00} m short, up to {worstOffset:0.00} m off the line"));
+            worstOffset = 0f;
             if (seg.RideAfter)
             {
                 rideWaitSince = Now;

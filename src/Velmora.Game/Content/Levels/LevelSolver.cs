@@ -33,12 +33,13 @@ public static class LevelSolver
         return (r.Ok, r.Reason);
     }
 
-    public static SolverResult Solve(LevelData level, SolverCar? car = null)
+    /// <param name="keepGoing">Areas the car may cross but not change gear in (a gate's boom comes down on a car that shuffles under it).</param>
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
         var grid = new Clearance(level, car);
-        var search = new Search(level, car, grid);
+        var search = new Search(level, car, grid, keepGoing ?? []);
         return search.Run();
     }
 
@@ -161,8 +162,11 @@ public static class LevelSolver
         private readonly float[] closest;
         private readonly (Footprint Start, Vector2 Travel)[] rides;
 
-        public Search(LevelData level, SolverCar car, Clearance grid)
+        private readonly IReadOnlyList<Footprint> keepGoing;
+
+        public Search(LevelData level, SolverCar car, Clearance grid, IReadOnlyList<Footprint> keepGoing)
         {
+            this.keepGoing = keepGoing;
             this.level = level;
             this.car = car;
             this.grid = grid;
@@ -301,6 +305,12 @@ public static class LevelSolver
 
         private void Expand(int parent, Node n, int dir, int steer)
         {
+            if (n.Dir != 0 && dir != n.Dir && keepGoing.Count > 0)
+            {
+                var here = new Footprint(new Vector2(n.X, n.Z), car.Width, car.Length, n.Yaw * Platform.Core.MathUtil.Rad2Deg);
+                foreach (var k in keepGoing)
+                    if (here.Overlaps(k, 0f)) return;
+            }
             var curvature = steer / car.TurnRadius;
             float x = n.X, z = n.Z, yaw = n.Yaw;
             var stage = n.Stage;
