@@ -36,6 +36,9 @@ public static class BotPlanner
         (-0.1f, -0.2f, 1f, 0f),
     ];
 
+    /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
+    private const int RoomyMargins = 3;
+
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
     public const float BayBackGap = 0.35f;
 
@@ -50,10 +53,19 @@ public static class BotPlanner
         var reason = "no margin tried";
         var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
         var nose = BotSegment.HeadingVector(yaw);
-        foreach (var margin in Margins)
+        for (var m = 0; m < Margins.Length; m++)
         {
+            var margin = Margins[m];
             var (path, why, stuck) = PlanWith(level, car, from, stagesDone, margin);
-            if (path is not null) return (path, "");
+            if (path is not null)
+            {
+                // A tight spot further on sets the room for the whole drive: with stages still to pass, the way to
+                // the next one alone may leave more. The drive ends there and is planned again from it.
+                if (m >= RoomyMargins && stagesDone < level.Stages.Count)
+                    for (var k = 0; k < Math.Min(m, RoomyMargins); k++)
+                        if (PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1).Path is { } leg) return (leg, "");
+                return (path, "");
+            }
             reason = why;
             if (!stuck) continue;
             // The car stands too close to something for this margin: a short straight move off it first, rather
@@ -74,11 +86,11 @@ public static class BotPlanner
     }
 
     /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
-    private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin)
+    private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
     {
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level));
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level));
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();
@@ -86,6 +98,21 @@ public static class BotPlanner
             $"margin {margin.Width:0.0} m, mines {margin.Mine:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"), rides);
         if (path.Segments.Count == 0) return (null, "the plan has no legs", false);
         return (IntoBay(path, level, car), "", false);
+    }
+
+    /// <summary>
+    /// Each ramp with a run-up beyond its foot: the search is flat, but a car that turns on a slope between railings
+    /// swings its corners into them, so there it drives straight up or down.
+    /// </summary>
+    public static Footprint[] Ramps(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        const float RunUp = 1.5f;
+        return [.. level.Decks.Where(d => d.Ramp > 0f).Select(d =>
+        {
+            var ramp = d.RampFootprint;
+            return new Footprint(ramp.ToLot(new Vector2(0f, -RunUp * 0.5f)), ramp.Width, ramp.Length + RunUp, ramp.Yaw);
+        })];
     }
 
     /// <summary>Where a gate's boom comes down, with room for the follower's errors: no gear change there.</summary>
@@ -123,6 +150,7 @@ public static class BotPlanner
             Lines = level.Lines,
             Arrows = level.Arrows,
             Platforms = level.Platforms,
+            Decks = level.Decks,
         };
     }
 
