@@ -325,7 +325,8 @@ public sealed class Bot : Behaviour
                 if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
-                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false)) return;
+                    // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
+                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier)) return;
                     if (State != BotState.Driving) return;
                 }
                 segment++;
@@ -551,7 +552,8 @@ public sealed class Bot : Behaviour
     }
 
     /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
-    private bool Replan(string why, bool giveUp = true)
+    /// <param name="worstTier">The tightest planner margin to accept.</param>
+    private bool Replan(string why, bool giveUp = true, int worstTier = int.MaxValue)
     {
         if (path is not null && ++Replans > MaxReplans)
         {
@@ -561,7 +563,7 @@ public sealed class Bot : Behaviour
         var t = vehicle!.Transform;
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
-        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone);
+        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone, worstTier);
         if (planned is null && !giveUp && path is not null)
         {
             GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");

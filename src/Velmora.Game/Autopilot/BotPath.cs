@@ -152,6 +152,9 @@ public sealed class BotPath
 
     public IReadOnlyList<BotSegment> Segments { get; }
 
+    /// <summary>Which of the planner's margins found it: 0 is the roomiest.</summary>
+    public int Tier { get; init; }
+
     /// <summary>Which planning margin found it, for the log.</summary>
     public string How { get; }
 

@@ -46,14 +46,15 @@ public static class BotPlanner
     /// A drive from <paramref name="from"/> through the stage zones not yet passed (the first <paramref name="stagesDone"/>
     /// are behind the car) into a finish bay, or null with the solver's reason.
     /// </summary>
-    public static (BotPath? Path, string Reason) Plan(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    /// <param name="worstTier">The tightest margin to try (see <see cref="BotPath.Tier"/>); by default all of them.</param>
+    public static (BotPath? Path, string Reason) Plan(LevelData level, BotCar car, LevelPose from, int stagesDone, int worstTier = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(car);
         var reason = "no margin tried";
         var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
         var nose = BotSegment.HeadingVector(yaw);
-        for (var m = 0; m < Margins.Length; m++)
+        for (var m = 0; m < Margins.Length && m <= worstTier; m++)
         {
             var margin = Margins[m];
             var (path, why, stuck) = PlanWith(level, car, from, stagesDone, margin);
@@ -63,8 +64,8 @@ public static class BotPlanner
                 // the next one alone may leave more. The drive ends there and is planned again from it.
                 if (m >= RoomyMargins && stagesDone < level.Stages.Count)
                     for (var k = 0; k < Math.Min(m, RoomyMargins); k++)
-                        if (PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1).Path is { } leg) return (leg, "");
-                return (path, "");
+                        if (PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1).Path is { } leg) return (Tiered(leg, k), "");
+                return (Tiered(path, m), "");
             }
             reason = why;
             if (!stuck) continue;
@@ -79,11 +80,13 @@ public static class BotPlanner
                 var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
                 var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
                 var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")), "");
+                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m }, "");
             }
         }
         return (null, reason);
     }
+
+    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier };
 
     /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
     private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
