@@ -69,6 +69,21 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 20;
 
+    /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
+    private const float GateSpeed = 3f;
+    private const float GateAccel = 1.5f;
+
+    /// <summary>How far short of a closed gate's line the car waits, metres: room to be at speed under the boom.</summary>
+    private const float GateRunUp = 3f;
+
+    /// <summary>A boom at least this far open (0 down, 1 up) clears the roof of a car in the lane; seconds of slack before and after.</summary>
+    private const float GateClear = 0.4f;
+    private const float GateSlackBefore = 0.3f;
+    private const float GateSlackAfter = 0.5f;
+
+    /// <summary>Game seconds the car waits on a platform's deck for the ride to start before it plans again.</summary>
+    private const float RideStartSeconds = 4f;
+
     /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
     private const float TutorialReadSeconds = 1.5f;
 
@@ -95,6 +110,11 @@ public sealed class Bot : Behaviour
     private double controlSince = double.NaN;
     private double stalledSince = double.NaN;
     private double heldSince = double.NaN;
+    private double rideWaitSince = double.NaN;
+    private BotGate[]? gates;
+    private BotGate? committed;
+    private float worstOffset;
+    private bool riding;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
     public LevelData? Level { get => level; set => level = value; }
@@ -138,6 +158,7 @@ public sealed class Bot : Behaviour
         vehicle = player.GetComponent<VehicleController>();
         body = player.GetComponent<Rigidbody>();
         if (vehicle is null || body is null) return false;
+        if (player.GetComponent<BotContactLog>() is null) player.AddComponent<BotContactLog>();
         input = GameObject.FindObjectOfType<DriveInput>();
         if (input is not null) input.autopilot = true;
         var dims = player.GetComponent<CarParts>()?.Dimensions;
@@ -213,8 +234,44 @@ public sealed class Bot : Behaviour
             return;
         }
         heldSince = double.NaN;
+        if (Ride()) return;
         if (path is null && !Replan("start")) return;
         Drive();
+    }
+
+    /// <summary>
+    /// On a moving platform: brakes on while it runs, then a fresh plan from where it left the car. A leg that ended on
+    /// a deck waits for the ride to start (the platform goes once the car stands still on it). True while that holds
+    /// the car.
+    /// </summary>
+    private bool Ride()
+    {
+        var motion = vehicle!.Transform.Parent?.GameObject.GetComponent<PlatformMotion>();
+        if (motion is { Enabled: true })
+        {
+            if (!riding) GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: riding the platform for {motion.Duration:0.0} s"));
+            riding = true;
+            rideWaitSince = double.NaN;
+            Hold(parked: false);
+            stalledSince = Now;
+            return true;
+        }
+        if (riding)
+        {
+            riding = false;
+            Hold(parked: false);
+            // The car sits still on the deck where the ride ended; the old plan's next leg assumed the planner's pose.
+            Replan("after the ride");
+            return true;
+        }
+        if (double.IsNaN(rideWaitSince)) return false;
+        Hold(parked: false);
+        if (Now - rideWaitSince > RideStartSeconds)
+        {
+            rideWaitSince = double.NaN;
+            Replan("the platform did not start");
+        }
+        return true;
     }
 
     /// <summary>The player has the car: the driving HUD shows, and the intro, where there is one, has faded in.</summary>
@@ -244,6 +301,7 @@ public sealed class Bot : Behaviour
         var (s, offset, heading) = seg.Project(rear, progress);
         progress = s;
         var remaining = seg.Length - s;
+        worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
 
         if (stopping || remaining <= 0.05f)
         {
@@ -252,6 +310,14 @@ public sealed class Bot : Behaviour
             v.Steer = 0f;
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
             stopping = false;
+            GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Bot: leg {segment + 1}/{path.Segments.Count} done, {remaining:0.00} m short, up to {worstOffset:0.00} m off the line"));
+            worstOffset = 0f;
+            if (seg.RideAfter)
+            {
+                rideWaitSince = Now;
+                return;
+            }
             if (segment + 1 < path.Segments.Count)
             {
                 var next = path.Segments[segment + 1];
@@ -259,7 +325,8 @@ public sealed class Bot : Behaviour
                 if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
-                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false)) return;
+                    // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
+                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier)) return;
                     if (State != BotState.Driving) return;
                 }
                 segment++;
@@ -305,6 +372,14 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
+        limit = Gates(seg, s, along, limit);
+        if (limit <= 0f)
+        {
+            // Waiting for a boom: standing still on the brake is no stall.
+            Pedals(0f, 1f);
+            stalledSince = Now;
+            return;
+        }
         Cruise(limit, along);
         Stalled(along);
     }
@@ -345,6 +420,108 @@ public sealed class Bot : Behaviour
         return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
     }
 
+    /// <summary>A boom gate: its swing, and the strip across the way its boom sweeps, a little wider than the boom.</summary>
+    private sealed record BotGate(GateSwing Swing, Footprint Strip);
+
+    /// <summary>
+    /// The speed cap for the boom gates on this leg ahead: the car goes on only when the boom will be up from just
+    /// before its body reaches the strip until just after it has left it; otherwise it waits a run-up short of the
+    /// strip. Once it has set off under a boom it keeps going at the crossing speed.
+    /// </summary>
+    private float Gates(BotSegment seg, float s, float along, float limit)
+    {
+        gates ??= FindGates();
+        foreach (var gate in gates)
+        {
+            if (Crossing(seg, s, gate.Strip) is not var (dIn, dOut))
+            {
+                if (committed == gate) committed = null;
+                continue;
+            }
+            if (committed == gate)
+            {
+                limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            var v0 = MathF.Max(along, 0f);
+            if (OpenThrough(gate.Swing, TimeTo(dIn, v0) - GateSlackBefore, TimeTo(dOut, v0) + GateSlackAfter))
+            {
+                if (dIn < GateRunUp + 0.5f) committed = gate;
+                if (committed == gate) limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            if (dIn <= 0f)
+            {
+                // Already under it and it will not stay up: through it at speed is the least bad.
+                committed = gate;
+                limit = MathF.Max(limit, GateSpeed);
+                continue;
+            }
+            var gap = dIn - GateRunUp > 0.05f ? dIn - GateRunUp : dIn - 0.5f;
+            if (gap <= 0.05f) return 0f;
+            limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * gap)));
+        }
+        return limit;
+    }
+
+    /// <summary>Arc lengths from <paramref name="s"/> at which the car's body first meets and last leaves <paramref name="strip"/>, within the next 14 m of the leg.</summary>
+    private (float In, float Out)? Crossing(BotSegment seg, float s, Footprint strip)
+    {
+        var c = car!;
+        float? first = null;
+        var last = 0f;
+        for (var d = 0f; d <= 14f && s + d <= seg.Length; d += 0.2f)
+        {
+            var rear = seg.PointAt(s + d);
+            var yaw = seg.HeadingAt(s + d);
+            var body = new Footprint(rear + BotSegment.HeadingVector(yaw) * c.RearAxle, c.Width, c.Length, yaw * MathUtil.Rad2Deg);
+            if (!body.Overlaps(strip, 0f))
+            {
+                if (first is not null) break;
+                continue;
+            }
+            first ??= d;
+            last = d;
+        }
+        return first is { } f ? (f, last + 0.2f) : null;
+    }
+
+    /// <summary>Seconds to cover <paramref name="d"/> metres from <paramref name="v0"/> m/s, speeding up to the crossing speed.</summary>
+    private static float TimeTo(float d, float v0)
+    {
+        if (d <= 0f) return 0f;
+        v0 = MathF.Min(v0, GateSpeed);
+        var tUp = (GateSpeed - v0) / GateAccel;
+        var dUp = (v0 + GateSpeed) * 0.5f * tUp;
+        if (d <= dUp) return (-v0 + MathF.Sqrt(v0 * v0 + 2f * GateAccel * d)) / GateAccel;
+        return tUp + (d - dUp) / GateSpeed;
+    }
+
+    private static bool OpenThrough(GateSwing gate, float from, float to)
+    {
+        for (var t = MathF.Max(from, 0f); t <= to; t += 0.05f)
+            if (GateSwing.OpennessAt(gate.Clock + t, gate.Period) < GateClear) return false;
+        return GateSwing.OpennessAt(gate.Clock + to, gate.Period) >= GateClear;
+    }
+
+    /// <summary>The level's gates with their strips, the running swing matched to each gate line by where it stands.</summary>
+    private BotGate[] FindGates()
+    {
+        var swings = GameObject.FindGameObjectsWithTag(LevelTags.Obstacle)
+            .Select(b => b.Transform.Parent?.Parent?.GameObject.GetComponent<GateSwing>())
+            .OfType<GateSwing>().Distinct().ToList();
+        var list = new List<BotGate>();
+        foreach (var p in level!.Props)
+        {
+            if (p.Kind != PropKind.Gate) continue;
+            var at = new Vector2(p.Pose.X, p.Pose.Z);
+            var swing = swings.OrderBy(g => Vector2.DistanceSquared(at, new Vector2(g.Transform.Position.X, g.Transform.Position.Z))).FirstOrDefault();
+            if (swing is null) continue;
+            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
+        }
+        return [.. list];
+    }
+
     /// <summary>Throttle and brake towards the target speed along the leg's direction.</summary>
     private void Cruise(float target, float along)
     {
@@ -375,7 +552,8 @@ public sealed class Bot : Behaviour
     }
 
     /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
-    private bool Replan(string why, bool giveUp = true)
+    /// <param name="worstTier">The tightest planner margin to accept.</param>
+    private bool Replan(string why, bool giveUp = true, int worstTier = int.MaxValue)
     {
         if (path is not null && ++Replans > MaxReplans)
         {
@@ -385,7 +563,7 @@ public sealed class Bot : Behaviour
         var t = vehicle!.Transform;
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
-        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone);
+        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone, worstTier);
         if (planned is null && !giveUp && path is not null)
         {
             GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
@@ -403,9 +581,12 @@ public sealed class Bot : Behaviour
         stopping = false;
         stalledSince = Now;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How})"));
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
         return true;
     }
+
+    private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
+        $"{(s.Direction > 0 ? "fwd" : "rev")} {s.Length:0.0} m to ({s.End.X:0.0}, {s.End.Y:0.0}) {s.EndHeading * MathUtil.Rad2Deg:0}°{(s.RideAfter ? " then ride" : "")}");
 
     /// <summary>Stage zones are passed in order by the car's centre, as the level's rules count them.</summary>
     private void CountStages(Vector2 centre)

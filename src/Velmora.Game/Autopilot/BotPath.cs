@@ -27,6 +27,10 @@ public sealed class BotSegment
     }
 
     public int Direction { get; }
+
+    /// <summary>The leg ends standing on a moving platform: the car waits there for the ride before it goes on.</summary>
+    public bool RideAfter { get; init; }
+
     public IReadOnlyList<Vector2> Points => points;
     public IReadOnlyList<float> Headings => headings;
     public float Length => along[^1];
@@ -148,6 +152,9 @@ public sealed class BotPath
 
     public IReadOnlyList<BotSegment> Segments { get; }
 
+    /// <summary>Which of the planner's margins found it: 0 is the roomiest.</summary>
+    public int Tier { get; init; }
+
     /// <summary>Which planning margin found it, for the log.</summary>
     public string How { get; }
 
@@ -155,9 +162,12 @@ public sealed class BotPath
 
     /// <summary>
     /// Cuts a planner's poses (car centres, yaw in degrees) into legs at every change of direction, as rear-axle
-    /// points <paramref name="rearAxle"/> metres behind the centre, resampled to 0.2 m.
+    /// points <paramref name="rearAxle"/> metres behind the centre, resampled to 0.2 m. A step by one of the
+    /// <paramref name="rides"/> (a platform's travel on the ground, metres) at an unchanged heading is the platform
+    /// carrying the car: the leg before it ends with <see cref="BotSegment.RideAfter"/>, and a ride from the very
+    /// first pose gets a standing leg of its own.
     /// </summary>
-    public static BotPath FromPoses(IReadOnlyList<LevelPose> poses, float rearAxle, string how)
+    public static BotPath FromPoses(IReadOnlyList<LevelPose> poses, float rearAxle, string how, IReadOnlyList<Vector2>? rides = null)
     {
         ArgumentNullException.ThrowIfNull(poses);
         var segments = new List<BotSegment>();
@@ -170,6 +180,22 @@ public sealed class BotPath
             var b = poses[i];
             var move = new Vector2(b.X - a.X, b.Z - a.Z);
             if (move.LengthSquared() < 1e-8f) continue;
+            if (IsRide(move, a, b, rides))
+            {
+                if (pts.Count >= 2) segments.Add(new BotSegment(dir, pts, hdg) { RideAfter = true });
+                else
+                {
+                    var here = new List<Vector2>();
+                    var h = new List<float>();
+                    Add(here, h, a, rearAxle);
+                    Add(here, h, a, rearAxle);
+                    segments.Add(new BotSegment(1, here, h) { RideAfter = true });
+                }
+                pts = [];
+                hdg = [];
+                dir = 0;
+                continue;
+            }
             var facing = BotSegment.HeadingVector(a.Yaw * Platform.Core.MathUtil.Deg2Rad) + BotSegment.HeadingVector(b.Yaw * Platform.Core.MathUtil.Deg2Rad);
             var d = Vector2.Dot(move, facing) >= 0f ? 1 : -1;
             if (dir != 0 && d != dir)
@@ -192,6 +218,14 @@ public sealed class BotPath
         }
         if (dir != 0 && pts.Count >= 2) segments.Add(new BotSegment(dir, pts, hdg));
         return new BotPath(segments, how);
+    }
+
+    private static bool IsRide(Vector2 move, LevelPose a, LevelPose b, IReadOnlyList<Vector2>? rides)
+    {
+        if (rides is null || MathF.Abs(BotSegment.AngleDiff(a.Yaw * Platform.Core.MathUtil.Deg2Rad, b.Yaw * Platform.Core.MathUtil.Deg2Rad)) > 1e-3f) return false;
+        foreach (var r in rides)
+            if (r.LengthSquared() > 0.01f && Vector2.Distance(move, r) < 0.05f) return true;
+        return false;
     }
 
     private static void Add(List<Vector2> pts, List<float> hdg, LevelPose p, float rearAxle)

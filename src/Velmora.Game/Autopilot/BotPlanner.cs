@@ -19,20 +19,25 @@ public sealed record BotCar(float Width, float Length, float RearAxle, float Tur
 public static class BotPlanner
 {
     /// <summary>
-    /// Extra width and length, and the turn radius as a share of the car's own, tried in order: the first that finds a way is used. The length
-    /// stays true: a car parked at the start often stands close to a wall at its back or nose, and the follower's
-    /// errors are mostly sideways.
+    /// Extra width and length, the turn radius as a share of the car's own, and extra size of the mines, tried in
+    /// order: the first that finds a way is used. The length stays true: a car parked at the start often stands close
+    /// to a wall at its back or nose, and the follower's errors are mostly sideways. Mines get room of their own: they
+    /// are small, so a plan threads between them where the follower's half metre of error sets one off.
     /// </summary>
-    private static readonly (float Width, float Length, float Turn)[] Margins =
+    private static readonly (float Width, float Length, float Turn, float Mine)[] Margins =
     [
-        (0.8f, 0f, 1.25f),
-        (0.6f, 0f, 1.2f),
-        (0.4f, 0f, 1.15f),
-        (0.2f, 0f, 1.08f),
-        (0f, 0f, 1.02f),
+        (0.8f, 0f, 1.25f, 0.8f),
+        (0.6f, 0f, 1.2f, 0.8f),
+        (0.4f, 0f, 1.15f, 0.8f),
+        (0.4f, 0f, 1.15f, 0.4f),
+        (0.2f, 0f, 1.08f, 0.4f),
+        (0f, 0f, 1.02f, 0.2f),
         // Last, for a car already brushing something: its colliders sit a little inside its body.
-        (-0.1f, -0.2f, 1f),
+        (-0.1f, -0.2f, 1f, 0f),
     ];
+
+    /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
+    private const int RoomyMargins = 3;
 
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
     public const float BayBackGap = 0.35f;
@@ -41,55 +46,90 @@ public static class BotPlanner
     /// A drive from <paramref name="from"/> through the stage zones not yet passed (the first <paramref name="stagesDone"/>
     /// are behind the car) into a finish bay, or null with the solver's reason.
     /// </summary>
-    public static (BotPath? Path, string Reason) Plan(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    /// <param name="worstTier">The tightest margin to try (see <see cref="BotPath.Tier"/>); by default all of them.</param>
+    public static (BotPath? Path, string Reason) Plan(LevelData level, BotCar car, LevelPose from, int stagesDone, int worstTier = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(car);
-        var (path, reason, stuck) = PlanFrom(level, car, from, stagesDone);
-        if (path is not null || !stuck) return (path, reason);
-        // The car stands too close to something for any plan to start: first a short straight move off it.
+        var reason = "no margin tried";
         var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
         var nose = BotSegment.HeadingVector(yaw);
-        foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+        for (var m = 0; m < Margins.Length && m <= worstTier; m++)
         {
-            var moved = new Vector2(from.X, from.Z) + nose * shift;
-            var (rest, _, _) = PlanFrom(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone);
-            if (rest is null) continue;
-            var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
-            var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
-            var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
-            var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-            return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")), "");
+            var margin = Margins[m];
+            var (path, why, stuck) = PlanWith(level, car, from, stagesDone, margin);
+            if (path is not null)
+            {
+                // A tight spot further on sets the room for the whole drive: with stages still to pass, the way to
+                // the next one alone may leave more. The drive ends there and is planned again from it.
+                if (m >= RoomyMargins && stagesDone < level.Stages.Count)
+                    for (var k = 0; k < Math.Min(m, RoomyMargins); k++)
+                        if (PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1).Path is { } leg) return (Tiered(leg, k), "");
+                return (Tiered(path, m), "");
+            }
+            reason = why;
+            if (!stuck) continue;
+            // The car stands too close to something for this margin: a short straight move off it first, rather
+            // than a plan with less room all the way.
+            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+            {
+                var moved = new Vector2(from.X, from.Z) + nose * shift;
+                var (rest, _, _) = PlanWith(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone, margin);
+                if (rest is null) continue;
+                var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
+                var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
+                var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
+                var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
+                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m }, "");
+            }
         }
         return (null, reason);
     }
 
-    /// <summary>The first margin that finds a way; <c>Stuck</c> when even the true-sized car does not fit where it stands.</summary>
-    private static (BotPath? Path, string Reason, bool Stuck) PlanFrom(LevelData level, BotCar car, LevelPose from, int stagesDone)
+    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier };
+
+    /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
+    private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
     {
-        var rest = From(level, from, stagesDone);
-        var reason = "no margin tried";
-        var stuck = false;
-        foreach (var (w, l, turn) in Margins)
-        {
-            var solverCar = new SolverCar(car.Width + w, car.Length + l, car.TurnRadius * turn);
-            var r = LevelSolver.Solve(rest, solverCar);
-            if (!r.Ok || r.Path.Count < 2)
-            {
-                reason = r.Reason;
-                // The solver refuses a start it cannot stand on before it searches.
-                stuck = !r.Ok && r.Expanded == 0;
-                continue;
-            }
-            var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture, $"margin {w:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"));
-            if (path.Segments.Count == 0) continue;
-            return (IntoBay(path, level, car), "", false);
-        }
-        return (null, reason, stuck);
+        var rest = From(level, from, stagesDone, margin.Mine);
+        var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level));
+        // The solver refuses a start it cannot stand on before it searches.
+        if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
+        var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();
+        var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture,
+            $"margin {margin.Width:0.0} m, mines {margin.Mine:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"), rides);
+        if (path.Segments.Count == 0) return (null, "the plan has no legs", false);
+        return (IntoBay(path, level, car), "", false);
     }
 
-    /// <summary>The level as it stands for a car at <paramref name="start"/> with the first stages behind it.</summary>
-    public static LevelData From(LevelData level, LevelPose start, int stagesDone)
+    /// <summary>
+    /// Each ramp with a run-up beyond its foot: the search is flat, but a car that turns on a slope between railings
+    /// swings its corners into them, so there it drives straight up or down.
+    /// </summary>
+    public static Footprint[] Ramps(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        const float RunUp = 1.5f;
+        return [.. level.Decks.Where(d => d.Ramp > 0f).Select(d =>
+        {
+            var ramp = d.RampFootprint;
+            return new Footprint(ramp.ToLot(new Vector2(0f, -RunUp * 0.5f)), ramp.Width, ramp.Length + RunUp, ramp.Yaw);
+        })];
+    }
+
+    /// <summary>Where a gate's boom comes down, with room for the follower's errors: no gear change there.</summary>
+    public static Footprint[] GateStrips(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return [.. level.Props.Where(p => p.Kind == PropKind.Gate).Select(p => new Footprint(p.Pose, p.Width + 0.4f, p.Length + 1.2f))];
+    }
+
+    /// <summary>
+    /// The level as it stands for a car at <paramref name="start"/> with the first stages behind it, its mines and
+    /// gate posts <paramref name="mineExtra"/> metres larger (a post is passed at speed, under a rising boom).
+    /// </summary>
+    public static LevelData From(LevelData level, LevelPose start, int stagesDone, float mineExtra = 0f)
     {
         ArgumentNullException.ThrowIfNull(level);
         return new LevelData
@@ -109,11 +149,25 @@ public static class BotPlanner
             Stages = [.. level.Stages.Skip(Math.Clamp(stagesDone, 0, level.Stages.Count))],
             Checkpoints = level.Checkpoints,
             Zones = level.Zones,
-            Props = level.Props,
+            Props = mineExtra > 0f ? [.. level.Props.SelectMany(p => Roomier(p, mineExtra))] : level.Props,
             Lines = level.Lines,
             Arrows = level.Arrows,
             Platforms = level.Platforms,
+            Decks = level.Decks,
         };
+    }
+
+    private static IEnumerable<LevelProp> Roomier(LevelProp p, float extra)
+    {
+        if (p.Kind == PropKind.Mine)
+        {
+            yield return p with { Width = p.Width + extra, Length = p.Length + extra };
+            yield break;
+        }
+        yield return p;
+        if (p.Kind != PropKind.Gate) yield break;
+        var post = LevelReader.GatePost(p);
+        yield return new LevelProp(PropKind.Box, new LevelPose(post.Centre.X, post.Centre.Y, post.Yaw), post.Width + extra, post.Length + extra, 1.1f, LevelTags.Wall, p.Line);
     }
 
     /// <summary>
@@ -123,6 +177,7 @@ public static class BotPlanner
     private static BotPath IntoBay(BotPath path, LevelData level, BotCar car)
     {
         var last = path.Segments[^1];
+        if (last.RideAfter) return path;
         var nose = BotSegment.HeadingVector(last.EndHeading);
         var travel = nose * last.Direction;
         var centre = last.End + nose * car.RearAxle;
@@ -146,7 +201,7 @@ public static class BotPlanner
             pts.Add(last.End + travel * (extra * k / steps));
             hdg.Add(last.EndHeading);
         }
-        var segments = path.Segments.Take(path.Segments.Count - 1).Append(new BotSegment(last.Direction, pts, hdg)).ToList();
+        var segments = path.Segments.Take(path.Segments.Count - 1).Append(new BotSegment(last.Direction, pts, hdg) { RideAfter = last.RideAfter }).ToList();
         return new BotPath(segments, path.How);
     }
 }

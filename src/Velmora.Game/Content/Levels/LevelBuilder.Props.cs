@@ -279,8 +279,8 @@ public sealed partial class LevelBuilder
             Box(deck, new Vector3(p.Width, 0.3f, p.Length), Vector3.Zero);
             var pad = Child("Pad", go.Transform);
             pad.Tag = p.Tag;
+            // No volume: its script starts the ride once the car stands wholly on the deck, not on the first touch.
             pad.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-            Box(pad, new Vector3(p.Width * 0.6f, 1.2f, p.Length * 0.4f), new Vector3(0, 0.6f, 0), trigger: true);
             built.Platforms.Add(go);
         }
     }

@@ -93,7 +93,7 @@ public readonly record struct PaintLine(Vector2 From, Vector2 To);
 /// <summary>A painted guide arrow. <see cref="Index"/> ≥ 0 makes it a guide arrow the stages switch; −1 is plain paint.</summary>
 public sealed record LevelArrow(LevelPose Pose, float Length, int Index, bool Hidden, int Line);
 
-/// <summary>A moving deck: the car drives onto it and touches its pad (tagged <see cref="Tag"/>); the deck then travels by <see cref="Travel"/> metres.</summary>
+/// <summary>A moving deck with a pad tagged <see cref="Tag"/>: once the car stands still wholly on it, the deck travels by <see cref="Travel"/> metres.</summary>
 public sealed record LevelPlatform(LevelPose Pose, float Width, float Length, string Tag, Vector3 Travel, int Line)
 {
     /// <summary>Height of the deck's top surface at the start pose, metres (a lift waits up at the level of a raised deck).</summary>

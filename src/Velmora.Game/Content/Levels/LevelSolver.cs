@@ -33,12 +33,15 @@ public static class LevelSolver
         return (r.Ok, r.Reason);
     }
 
-    public static SolverResult Solve(LevelData level, SolverCar? car = null)
+    /// <param name="keepGoing">Areas the car may cross but not change gear in (a gate's boom comes down on a car that shuffles under it).</param>
+    /// <param name="untilStage">Stop once this many stage zones are passed, short of the finish (a drive planned a stage at a time).</param>
+    /// <param name="aligned">Areas (ramps) where the car's centre may only be while it points along the area's length, either way.</param>
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
         var grid = new Clearance(level, car);
-        var search = new Search(level, car, grid);
+        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []);
         return search.Run();
     }
 
@@ -161,8 +164,19 @@ public static class LevelSolver
         private readonly float[] closest;
         private readonly (Footprint Start, Vector2 Travel)[] rides;
 
-        public Search(LevelData level, SolverCar car, Clearance grid)
+        private readonly IReadOnlyList<Footprint> keepGoing;
+
+        private readonly int? untilStage;
+        private readonly IReadOnlyList<Footprint> aligned;
+
+        /// <summary>How far the car may point off an aligned area's axis, radians.</summary>
+        private const float AlignedSlack = 12f * Platform.Core.MathUtil.Deg2Rad;
+
+        public Search(LevelData level, SolverCar car, Clearance grid, IReadOnlyList<Footprint> keepGoing, int? untilStage, IReadOnlyList<Footprint> aligned)
         {
+            this.aligned = aligned;
+            this.keepGoing = keepGoing;
+            this.untilStage = untilStage;
             this.level = level;
             this.car = car;
             this.grid = grid;
@@ -278,6 +292,8 @@ public static class LevelSolver
             {
                 var n = nodes[index];
                 if (best.TryGetValue(Key(n), out var g) && g < n.G) continue;
+                if (untilStage is { } until && n.Stage >= until && n.Stage > 0)
+                    return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"stage {n.Stage} reached: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (n.Stage == stageZones.Length && Parked(n.X, n.Z, n.Yaw))
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"finishable: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (++expanded > MaxExpanded) break;
@@ -301,6 +317,12 @@ public static class LevelSolver
 
         private void Expand(int parent, Node n, int dir, int steer)
         {
+            if (n.Dir != 0 && dir != n.Dir && keepGoing.Count > 0)
+            {
+                var here = new Footprint(new Vector2(n.X, n.Z), car.Width, car.Length, n.Yaw * Platform.Core.MathUtil.Rad2Deg);
+                foreach (var k in keepGoing)
+                    if (here.Overlaps(k, 0f)) return;
+            }
             var curvature = steer / car.TurnRadius;
             float x = n.X, z = n.Z, yaw = n.Yaw;
             var stage = n.Stage;
@@ -320,11 +342,22 @@ public static class LevelSolver
                     z += (MathF.Sin(yaw1) - MathF.Sin(yaw)) / curvature;
                     yaw = yaw1;
                 }
-                if (!grid.Free(x, z, yaw)) return;
+                if (!grid.Free(x, z, yaw) || !Aligned(x, z, yaw)) return;
                 stage = AdvanceStage(stage, x, z);
             }
             var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
             Push(new Node(x, z, yaw, stage, dir, n.G + cost, parent, n.Rides));
+        }
+
+        private bool Aligned(float x, float z, float yaw)
+        {
+            foreach (var a in aligned)
+            {
+                if (!a.Contains(new Vector2(x, z))) continue;
+                var off = MathF.Abs((yaw - a.Yaw * Platform.Core.MathUtil.Deg2Rad) % MathF.PI);
+                if (MathF.Min(off, MathF.PI - off) > AlignedSlack) return false;
+            }
+            return true;
         }
 
         /// <summary>A car wholly on a platform it has not ridden yet is carried to the same spot on the deck at the end of its travel.</summary>

@@ -97,3 +97,31 @@ public sealed class LevelSolverTests
         Assert.True(ok == finishable, reason);
     }
 }
+
+/// <summary>The extra rules the bot plans with: ramps driven straight, a stage at a time.</summary>
+public sealed class LevelSolverRuleTests
+{
+    /// <summary>An area over the whole fixture lot, start and bay included, its axis north (0) or east (90).</summary>
+    private static Footprint Everywhere(float yaw) => new(new System.Numerics.Vector2(5f, 7.5f), yaw == 90f ? 15f : 10f, yaw == 90f ? 10f : 15f, yaw);
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(180f, true)]
+    [InlineData(90f, false)]
+    public void In_an_aligned_area_the_car_points_along_it(float yaw, bool finishable)
+    {
+        // The car starts facing north and its bay runs north: it can only drive up or down the axis.
+        var r = LevelSolver.Solve(LevelReader.Parse(LevelFixture.Text, "aligned.lvl"), aligned: [Everywhere(yaw)]);
+        Assert.True(r.Ok == finishable, r.Reason);
+    }
+
+    [Fact]
+    public void Until_a_stage_the_drive_ends_in_that_stage()
+    {
+        var level = LevelReader.Parse(Velmora.Game.Tests.Level.TestLots.Text("stage 1 18 16 4 4"), "stage.lvl");
+        var r = LevelSolver.Solve(level, untilStage: 1);
+        Assert.True(r.Ok, r.Reason);
+        var end = r.Path[^1];
+        Assert.True(new Footprint(new System.Numerics.Vector2(18f, 16f), 4f, 4f, 0f).Contains(new System.Numerics.Vector2(end.X, end.Z)));
+    }
+}
