@@ -58,7 +58,8 @@ public sealed class LotMaterials
     public Material Barrel { get; } = new("barrel") { Specular = 0.35f, Shininess = 24 };
     public Material Tree { get; } = new("tree") { Specular = 0f };
     public Material Pillar { get; } = new("pillar") { Texture = LotPictures.ConcreteTexture, Specular = 0.05f };
-    public Material Coin { get; } = new("coin", new Color(1f, 0.78f, 0.18f)) { Emission = new Color(0.42f, 0.3f, 0.02f), Specular = 0.9f, Shininess = 48 };
+    // A gentle highlight: the flat face turned to the sun would otherwise flare white all over.
+    public Material Coin { get; } = new("coin", new Color(1f, 0.78f, 0.18f)) { Emission = new Color(0.42f, 0.3f, 0.02f), Specular = 0.35f, Shininess = 64 };
     public Material Mine { get; } = new("mine", new Color(0.22f, 0.24f, 0.2f)) { Specular = 0.3f, Shininess = 20 };
     public Material MineLight { get; } = new("mine light", new Color(1f, 0.1f, 0.05f)) { Emission = new Color(0.9f, 0.05f, 0.02f) };
     public Material Deck { get; } = new("platform deck", new Color(0.42f, 0.44f, 0.46f)) { Texture = LotPictures.ConcreteTexture, Specular = 0.3f };
