@@ -13,7 +13,7 @@ using Velmora.Platform.Storage;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The bot drives Classic levels 1–5 headless on the real physics, frames run back to back: simulated seconds per
+/// The bot drives the Classic levels headless (1–5 with --quick, all twenty otherwise) on the real physics, frames run back to back: simulated seconds per
 /// wall second (planning included, after one warm-up drive), and each level's bot time from hand-over to the finish touch.
 /// </summary>
 internal sealed class BotBench : IBenchmark
@@ -21,16 +21,17 @@ internal sealed class BotBench : IBenchmark
     private const double LimitSeconds = 300;
 
     public string Name => "bot";
-    public string Description => "bot drive of Classic 1-5 headless: simulated s per wall s (goal >= 50x), bot time per level";
+    public string Description => "bot drive of the Classic levels headless (1-5 with --quick): simulated s per wall s (goal >= 50x), bot time per level";
 
     public void Run(bool quick, TextWriter output)
     {
         var rounds = quick ? 1 : 3;
+        var last = quick ? 5 : GameConstant.TOTAL_LEVELS[0];
         // One drive first so that compiling the game's code is not counted against the first level.
         Drive(1);
         var ratios = new List<double>();
         double simTotal = 0, wallTotal = 0;
-        for (var level = 1; level <= 5; level++)
+        for (var level = 1; level <= last; level++)
         {
             if (!LevelLibrary.Exists(1, level))
             {
