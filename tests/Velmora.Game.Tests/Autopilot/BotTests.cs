@@ -26,8 +26,8 @@ public sealed class BotTests
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
 
     /// <summary>
-    /// Every Classic level the bot finishes (the platform rides of 13, 15 and 18, the ramps of 9 and 13, the gates of
-    /// 10, 14, 16 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
+    /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
+    /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
     /// snow grip (5:1). <c>touch</c>: the bot may brush a parked car by the tight bay there, which the level forgives once.
     /// </summary>
     [SkippableTheory]
@@ -49,6 +49,7 @@ public sealed class BotTests
     [InlineData(1, 16, true)]
     [InlineData(1, 17, false)]
     [InlineData(1, 18, false)]
+    [InlineData(1, 19, false)]
     [InlineData(1, 20, false)]
     [InlineData(2, 1, false)]
     [InlineData(3, 1, false)]
