@@ -26,35 +26,36 @@ public sealed class BotTests
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
 
     /// <summary>
-    /// Every Classic level the bot finishes (the platform rides of 13, 15 and 18, the ramps of 9 and 13, the gates of
-    /// 10, 14, 16 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
-    /// snow grip (5:1). <c>touch</c>: the bot may brush a parked car by the tight bay there, which the level forgives once.
+    /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
+    /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
+    /// snow grip (5:1).
     /// </summary>
     [SkippableTheory]
-    [InlineData(1, 1, false)]
-    [InlineData(1, 2, false)]
-    [InlineData(1, 3, false)]
-    [InlineData(1, 4, false)]
-    [InlineData(1, 5, false)]
-    [InlineData(1, 6, false)]
-    [InlineData(1, 7, false)]
-    [InlineData(1, 8, false)]
-    [InlineData(1, 9, false)]
-    [InlineData(1, 10, false)]
-    [InlineData(1, 11, false)]
-    [InlineData(1, 12, false)]
-    [InlineData(1, 13, false)]
-    [InlineData(1, 14, false)]
-    [InlineData(1, 15, false)]
-    [InlineData(1, 16, true)]
-    [InlineData(1, 17, false)]
-    [InlineData(1, 18, false)]
-    [InlineData(1, 20, false)]
-    [InlineData(2, 1, false)]
-    [InlineData(3, 1, false)]
-    [InlineData(4, 1, false)]
-    [InlineData(5, 1, false)]
-    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, bool touch)
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(1, 3)]
+    [InlineData(1, 4)]
+    [InlineData(1, 5)]
+    [InlineData(1, 6)]
+    [InlineData(1, 7)]
+    [InlineData(1, 8)]
+    [InlineData(1, 9)]
+    [InlineData(1, 10)]
+    [InlineData(1, 11)]
+    [InlineData(1, 12)]
+    [InlineData(1, 13)]
+    [InlineData(1, 14)]
+    [InlineData(1, 15)]
+    [InlineData(1, 16)]
+    [InlineData(1, 17)]
+    [InlineData(1, 18)]
+    [InlineData(1, 19)]
+    [InlineData(1, 20)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 1)]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level)
     {
         var file = LevelLibrary.PathFor(mode, level);
         Skip.IfNot(File.Exists(file), $"level {mode}:{level} is not in this build yet ({file})");
@@ -67,8 +68,8 @@ public sealed class BotTests
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
         Assert.True(col.cl!.oneee);
         Assert.Equal(0, gm.fail_requests);
-        // No touch forgiven on the way where the drive has room, and parked: the handbrake holds the car on the finish.
-        if (!touch) Assert.Equal(1, col.cl.hit_counter);
+        // No touch forgiven on the way, and parked: the handbrake holds the car on the finish.
+        Assert.Equal(1, col.cl.hit_counter);
         Assert.True(f.Vehicle.Handbrake);
     }
 
