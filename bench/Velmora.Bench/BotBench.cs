@@ -30,7 +30,7 @@ internal sealed class BotBench : IBenchmark
         // One drive first so that compiling the game's code is not counted against the first level.
         Drive(1);
         var ratios = new List<double>();
-        double simTotal = 0, wallTotal = 0;
+        double simTotal = 0, wallTotal = 0, planTotal = 0;
         for (var level = 1; level <= last; level++)
         {
             if (!LevelLibrary.Exists(1, level))
@@ -49,6 +49,7 @@ internal sealed class BotBench : IBenchmark
                 levelRatios.Add(run.Simulated / run.Wall);
                 simTotal += run.Simulated;
                 wallTotal += run.Wall;
+                planTotal += run.Planning;
             }
             ratios.AddRange(levelRatios);
             var par = LevelLibrary.Load(1, level).ParTime;
@@ -60,9 +61,11 @@ internal sealed class BotBench : IBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed min: {ratios.Min():0} x real time"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed median: {Stats.Median(ratios):0} x real time"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed overall: {simTotal / wallTotal:0} x real time ({simTotal:0} s simulated in {wallTotal:0.0} s)"));
+        // The path search is the bot's own thinking, not the game: without it, what the level and its physics cost.
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed overall without the path search: {simTotal / Math.Max(1e-9, wallTotal - planTotal):0} x real time (search {planTotal:0.0} s of {wallTotal:0.0} s)"));
     }
 
-    private sealed record Outcome(double? BotSeconds, double Simulated, double Wall, string Summary);
+    private sealed record Outcome(double? BotSeconds, double Simulated, double Wall, double Planning, string Summary);
 
     private static Outcome Drive(int level)
     {
@@ -84,6 +87,6 @@ internal sealed class BotBench : IBenchmark
         var outcome = bot.State == BotState.Finished
             ? $"{bot.Replans} re-plans, {bot.Path?.Segments.Count ?? 0} legs"
             : $"{bot.State} {bot.Problem}".Trim();
-        return new Outcome(bot.FinishSeconds, host.Elapsed, wall.Elapsed.TotalSeconds, outcome);
+        return new Outcome(bot.FinishSeconds, host.Elapsed, wall.Elapsed.TotalSeconds, bot.PlanningSeconds, outcome);
     }
 }

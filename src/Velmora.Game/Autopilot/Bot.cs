@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Game.Content.Cars;
@@ -110,6 +111,7 @@ public sealed class Bot : Behaviour
     private double controlSince = double.NaN;
     private double stalledSince = double.NaN;
     private double heldSince = double.NaN;
+    private double tipSince = double.NaN;
     private double rideWaitSince = double.NaN;
     private BotGate[]? gates;
     private BotGate? committed;
@@ -128,6 +130,9 @@ public sealed class Bot : Behaviour
     public string Problem { get; private set; } = "";
 
     public int Replans { get; private set; }
+
+    /// <summary>Wall-clock seconds spent searching for paths so far (the search runs on the main thread).</summary>
+    public double PlanningSeconds { get; private set; }
 
     /// <summary>Touches of cones or parked cars the level forgave on the way (counted when the drive ends).</summary>
     public int Touches { get; private set; }
@@ -222,6 +227,14 @@ public sealed class Bot : Behaviour
         {
             controlSince = Now;
             State = BotState.Driving;
+        }
+        if (g.camera_tutorial_panel is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            // The first-drive camera tip: a player reads it and presses its button before setting off.
+            Hold(parked: true);
+            if (double.IsNaN(tipSince)) tipSince = Now;
+            if (Now - tipSince > TutorialReadSeconds) g.buttons_func("startnow");
+            return;
         }
         if (body!.IsKinematic)
         {
@@ -563,7 +576,9 @@ public sealed class Bot : Behaviour
         var t = vehicle!.Transform;
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
+        var started = Stopwatch.GetTimestamp();
         var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone, worstTier);
+        PlanningSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
         if (planned is null && !giveUp && path is not null)
         {
             GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
