@@ -19,7 +19,7 @@ internal sealed class LevelFixture : IDisposable
         ResetLevelStatics();
         Game = new GameFixture(store, settings: settings);
         Game.Engine.Scenes.CancelPendingLoad();
-        // Seven levels ship so far: every level of a mode is played on that mode's first lot here.
+        // Every level of a mode is played on that mode's first lot here: the rules under test hang on the level number, not the lot.
         Game.Engine.SetService(new LevelSource((mode, _) => LevelLibrary.LoadFile(LevelLibrary.PathFor(mode, 1))));
     }
 
