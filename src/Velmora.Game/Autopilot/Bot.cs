@@ -8,7 +8,6 @@ using Velmora.Game.Menu;
 using Velmora.Game.Scenes;
 using Velmora.Platform.Core;
 using Velmora.Platform.Physics;
-using Velmora.Platform.UI;
 using Velmora.Platform.Vehicle;
 
 namespace Velmora.Game.Autopilot;
@@ -291,8 +290,7 @@ public sealed class Bot : Behaviour
     private static bool HasControl(Gmanager g)
     {
         if (g.rcc_R_hud is not { IsDestroyed: false, ActiveInHierarchy: true }) return false;
-        var canvas = GameObject.FindWithTag("main_canvas");
-        return canvas?.GetComponent<CanvasGroup>() is not { } group || group.Alpha >= 0.999f;
+        return Desi_rcc.handed_over;
     }
 
     private double Now => GameObject.Engine.Clock.GameTime;

@@ -27,6 +27,12 @@ public sealed class Desi_rcc : Behaviour
     /// <summary>The opacity group on <see cref="main_canvas"/>.</summary>
     public CanvasGroup? main_2;
 
+    /// <summary>
+    /// The opening has given the driving interface to the player: its opacity has reached exactly 1. A scene
+    /// without the intro holder has no opening sequence, so its interface counts as handed over.
+    /// </summary>
+    public static bool handed_over => !desi.IsLive() || !desi.main_2.IsLive() || desi.main_2.Alpha >= 1f;
+
     protected override void OnEnable()
     {
         main_canvas = GameObject.FindWithTag("main_canvas");

@@ -8,7 +8,8 @@ namespace Velmora.Game.Level;
 /// <summary>
 /// Turns the HUD controls, the keyboard and a gamepad into the car's inputs every frame. The keyboard follows
 /// the HUD: a control a tutorial has switched off is off for its keys too. Keys: arrows or WASD drive, Space
-/// is the handbrake, R the gear, C the camera, L the headlights, M the map, Escape pauses.
+/// is the handbrake, R the gear, C the camera, L the headlights, M the map. The back key (Escape) is the
+/// level's back-key handler's.
 /// </summary>
 public sealed class DriveInput : Behaviour
 {
@@ -28,9 +29,6 @@ public sealed class DriveInput : Behaviour
     public SteeringWheel? wheel;
     public Scrollbar? gear;
     public CameraSwitch? cameras;
-
-    /// <summary>Escape pauses, resumes and closes the settings; off where a back-key handler of its own runs.</summary>
-    public bool handle_back_key = true;
 
     /// <summary>A bot drives: the car's pedals, steering and gear are its own; the camera, light, map and back keys still work.</summary>
     public bool autopilot;
@@ -74,7 +72,6 @@ public sealed class DriveInput : Behaviour
         if (driving && (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.West))) cameras?.switch_camera();
         if (driving && Input.GetKeyDown(Key.L)) gm.Head_lights_on_of();
         if (IsShown(gm.map_btn) && (Input.GetKeyDown(Key.M) || Input.GetButtonDown(GamepadButton.Back))) gm.map_check();
-        if (handle_back_key && (Input.BackKeyUp || Input.GetButtonDown(GamepadButton.Start))) Back(gm);
     }
 
     private void Steer(Gmanager gm, VehicleController v, InputFrame pad, float dt, bool driving)
@@ -109,13 +106,6 @@ public sealed class DriveInput : Behaviour
         if (gm.steering is { IsDestroyed: false } wheelObject && wheelObject.GetComponent<Image>() is { Enabled: false }) keys = stick = 0f;
         var buttons = (right?.IsHeld == true ? 1f : 0f) - (left?.IsHeld == true ? 1f : 0f);
         v.Steer = Math.Clamp(buttons + keys + stick, -1f, 1f);
-    }
-
-    private static void Back(Gmanager gm)
-    {
-        if (IsShown(gm.setting_panel)) gm.buttons_func("setting_close");
-        else if (IsShown(gm.pause_panel)) gm.buttons_func("resume");
-        else if (IsShown(gm.pause_btn) && !IsShown(gm.tutorial_panel) && gm.map % 2 == 1) gm.buttons_func("pause");
     }
 
     private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);

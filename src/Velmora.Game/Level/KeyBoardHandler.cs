@@ -35,12 +35,6 @@ public sealed class KeyBoardHandler : Behaviour
     public GameObject? tempx;
     public GameObject? loading_panel;
 
-    // The driving input has a simpler back key of its own for scenes without this handler; two would answer twice.
-    protected override void Start()
-    {
-        if (GameObject.FindObjectOfType<DriveInput>() is { } drive) drive.handle_back_key = false;
-    }
-
     protected override void Update()
     {
         if (Input.BackKeyUp || Input.GetButtonDown(GamepadButton.Start)) OnBackKey();
@@ -59,7 +53,7 @@ public sealed class KeyBoardHandler : Behaviour
         if (!AnyPanelShown())
         {
             // Before the opening sequence hands the interface over, there is nothing to pause yet.
-            if (InterfaceHandedOver()) Send("pause");
+            if (Desi_rcc.handed_over) Send("pause");
             return;
         }
         if (Shown(pause_panel) && !Shown(animted_butns_panel)) Send("resume");
@@ -88,17 +82,6 @@ public sealed class KeyBoardHandler : Behaviour
         || Shown(revers_wala) || Shown(next_panel) || Shown(switch_mode) || Shown(mode3_switch_panel)
         || Shown(mode4_switch_panel) || Shown(mode5_switch_panel) || Shown(setting_panel) || Shown(rate_us_panel)
         || Shown(revive_panel) || Shown(pop_up_panel) || Shown(animted_butns_panel) || Shown(static_game_ad);
-
-    /// <summary>
-    /// The opening sequence has given the driving interface to the player: its opacity has reached exactly 1.
-    /// A scene without the intro holder has no opening sequence, so its interface counts as handed over.
-    /// </summary>
-    private static bool InterfaceHandedOver()
-    {
-        var desi = Desi_rcc.desi;
-        if (!desi.IsLive() || !desi.main_2.IsLive()) return true;
-        return desi.main_2.Alpha >= 1f;
-    }
 
     /// <summary>Leaving a later mode's announcement marks it seen and opens the menu on the finished mode's level list.</summary>
     private static void Announced(int mode)
