@@ -169,26 +169,7 @@ public sealed class CarDemoTests
         }
     }
 
-    private static void Shoot(Engine engine, SceneRenderer renderer, string path)
-    {
-        for (var frame = 0; frame < 3; frame++)
-        {
-            engine.Frame(1 / 60f);
-            renderer.RenderOffscreen(engine);
-            Raylib.BeginDrawing();
-            renderer.DrawCameras(engine, Width, Height);
-            if (frame == 2)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-                Raylib.ExportImage(img, path);
-                Raylib.UnloadImage(img);
-            }
-            Raylib.EndDrawing();
-        }
-        Assert.True(File.Exists(path));
-    }
+    private static void Shoot(Engine engine, SceneRenderer renderer, string path) => DemoShots.Shoot(engine, renderer, path, Width, Height, frames: 3);
 
     private static Camera Camera(string name, ViewportRect viewport)
     {

@@ -85,24 +85,8 @@ public sealed class LevelDemoTests(ITestOutputHelper output)
 
     private void Shoot(Engine engine, SceneRenderer renderer, string path, string label)
     {
-        for (var frame = 0; frame < 20; frame++)
-        {
-            engine.Frame(1 / 60f);
-            renderer.RenderOffscreen(engine);
-            Raylib.BeginDrawing();
-            renderer.DrawCameras(engine, Width, Height);
-            if (frame == 19)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var img = Raylib.LoadImageFromScreen();
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
-                Raylib.ExportImage(img, path);
-                Raylib.UnloadImage(img);
-            }
-            Raylib.EndDrawing();
-        }
+        DemoShots.Shoot(engine, renderer, path, Width, Height, frames: 20);
         var st = renderer.Stats;
         output.WriteLine($"{label}: {st.DrawCalls} draws, {st.Culled} culled, {st.ShadowCasters} shadow casters, shadows {st.Shadows}");
-        Assert.True(File.Exists(path), path);
     }
 }
