@@ -215,6 +215,7 @@ internal sealed class DrawStages
     private readonly List<double>[] times = [[], [], [], []];
     private readonly System.Diagnostics.Stopwatch watch = new();
     private double last;
+    private int lastStage = -1;
 
     public void Start()
     {
@@ -232,8 +233,6 @@ internal sealed class DrawStages
         lastStage = stage;
         last = now;
     }
-
-    private int lastStage = -1;
 
     public string Report() => string.Join(", ", Names.Select((n, i) => $"{n} {Median(times[i]):F2}"));
 
