@@ -23,6 +23,36 @@ public interface ISavedStateStore : IDisposable
 
     /// <summary>The kind a key holds, or null when absent (for tools and tests; the game never asks).</summary>
     ValueKind? KindOf(string key);
+
+    /// <summary>
+    /// Groups writes so they reach the file together or not at all (a completion's coins and its progress key);
+    /// reads see each write at once. Dispose the handle to commit.
+    /// </summary>
+    IDisposable BeginBatch() => NoBatch.Instance;
+
+    /// <summary>Whether writes reach the file; a store in memory is always <see cref="StoreHealth.Ok"/>.</summary>
+    StoreHealth Health => StoreHealth.Ok;
+}
+
+/// <summary>Why a store's writes do not reach its file.</summary>
+public enum StoreHealth
+{
+    Ok,
+    /// <summary>The disk refused a write for lack of space; the store tries again on later writes.</summary>
+    DiskFull,
+    /// <summary>Another write failure (read-only file, lost folder); tried again on later writes.</summary>
+    WriteFailed,
+    /// <summary>The file belongs to a newer build: read, never written.</summary>
+    NewerVersion,
+}
+
+internal sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+
+    public void Dispose()
+    {
+    }
 }
 
 /// <summary>A store in memory only: for tests and as the fallback when nothing can be written.</summary>
