@@ -32,6 +32,9 @@ public interface ISavedStateStore : IDisposable
 
     /// <summary>Whether writes reach the file; a store in memory is always <see cref="StoreHealth.Ok"/>.</summary>
     StoreHealth Health => StoreHealth.Ok;
+
+    /// <summary>Writes again what the file refused earlier; true when nothing is left pending.</summary>
+    bool RetryPending() => true;
 }
 
 /// <summary>Why a store's writes do not reach its file.</summary>

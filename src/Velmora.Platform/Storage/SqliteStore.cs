@@ -141,7 +141,6 @@ public sealed class SqliteStore : ISavedStateStore
         return new Batch(this);
     }
 
-    /// <summary>Tries again to write what the disk refused earlier; true when nothing is left pending.</summary>
     public bool RetryPending()
     {
         if (batchDepth > 0 || pending.Count == 0) return pending.Count == 0;
