@@ -23,6 +23,9 @@ public sealed class HostOptions
 
     /// <summary>A timed input script to run (see <see cref="InputScript"/>).</summary>
     public string? ScriptPath { get; set; }
+
+    /// <summary>The graphics preset asked for on the command line, or null for the player's saved choice.</summary>
+    public Rendering.QualityChoice? Quality { get; set; }
 }
 
 /// <summary>The command line: options, usage text and the errors of a bad line.</summary>
@@ -44,6 +47,7 @@ public static class CommandLine
           --fullscreen             start full screen (F11 toggles)
           --size WxH               window size (default 1280x720)
           --no-msaa                no multisampling (faster on software OpenGL)
+          --quality Q              graphics: auto, low, medium or high (default: the Settings choice, auto)
           --script FILE            run a timed input script (clicks, keys, screenshots)
           --help                   show this text
         """;
@@ -75,6 +79,13 @@ public static class CommandLine
                 case "--no-msaa":
                     o.Msaa = false;
                     break;
+                case "--quality":
+                    {
+                        var v = Value();
+                        if (!Rendering.RenderQuality.TryParse(v, out var q)) { error = $"--quality takes auto, low, medium or high, not '{v}'"; return null; }
+                        o.Quality = q;
+                        break;
+                    }
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;

@@ -51,6 +51,12 @@ public sealed class WindowHost : IFrameDrawer
     /// <summary>An input script to run in this window, or null.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>The graphics preset to use (Auto decides by the GL renderer once the window is open).</summary>
+    public Rendering.QualityChoice Quality { get; init; }
+
+    /// <summary>A small file remembering last run's GL renderer, so Auto can choose multisampling before the window opens.</summary>
+    public string? RendererCachePath { get; init; }
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; }
 
@@ -72,7 +78,12 @@ public sealed class WindowHost : IFrameDrawer
         // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
         var benchFrames = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1";
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        var knownRenderer = ReadRendererCache();
+        // Multisampling is a window-creation hint: Auto decides it from last run's renderer, and opens without it on
+        // the first run (a software renderer pays for every sample; a GPU gets it from the next start on).
+        var msaa = options.Msaa && Rendering.RenderQuality.For(Quality, knownRenderer ?? "unknown software rasterizer").Msaa;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        else ClearWindowState(ConfigFlags.Msaa4xHint);
         if (!benchFrames) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, title);
@@ -92,6 +103,7 @@ public sealed class WindowHost : IFrameDrawer
         if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
+        ApplyQuality(msaa, knownRenderer);
         Trace("layers loaded");
 
         var first = true;
@@ -120,6 +132,8 @@ public sealed class WindowHost : IFrameDrawer
             double P(double q) => frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * (frameTimes.Count - 1)))];
             Console.WriteLine($"frames: n {frameTimes.Count} p50 {P(0.5):F2} ms p99 {P(0.99):F2} ms max {frameTimes[^1]:F2} ms");
             if (StageTimes is { } st) Console.WriteLine($"frame stages (median ms): {st.Report()}");
+            if (engine.GetService<Rendering.SceneRenderer>() is { } sr)
+                Console.WriteLine($"scene: draws {sr.Stats.DrawCalls} tris {sr.Stats.Triangles} quality {sr.Quality.Name} scale {sr.SceneScale:F2}");
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
@@ -176,6 +190,36 @@ public sealed class WindowHost : IFrameDrawer
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
     private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+
+    private string? ReadRendererCache()
+    {
+        try
+        {
+            return RendererCachePath is { } p && File.Exists(p) ? File.ReadAllText(p).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the GL renderer, picks the preset, and remembers the renderer for the next start.</summary>
+    private void ApplyQuality(bool msaa, string? knownRenderer)
+    {
+        var glName = Rendering.GlInfo.Renderer();
+        var quality = Rendering.RenderQuality.For(Quality, glName) with { Msaa = msaa };
+        if (engine.GetService<Rendering.SceneRenderer>() is { } renderer) renderer.Quality = quality;
+        engine.Log.Info($"Graphics: {glName ?? "unknown renderer"}; quality {quality.Name}{(msaa ? ", 4x MSAA" : "")}");
+        if (glName is null || glName == knownRenderer || RendererCachePath is null) return;
+        try
+        {
+            File.WriteAllText(RendererCachePath, glName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Auto then decides again next time; nothing is lost.
+        }
+    }
 
     private void Trace(string stage)
     {
