@@ -40,6 +40,7 @@ internal static unsafe class FloorScene
 
     public static int Run(string[] args)
     {
+        var sinceStart = Stopwatch.StartNew();
         string Arg(string name, string fallback) => Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
         var kind = Arg("--floor", "empty");
         var frames = int.Parse(Arg("--frames", "400"), CultureInfo.InvariantCulture);
@@ -52,6 +53,7 @@ internal static unsafe class FloorScene
         Action draw = kind == "content" ? Content(draws, tris) : () => { };
         var times = new List<double>();
         var sw = new Stopwatch();
+        var firstFrameMs = 0.0;
         for (var i = 0; i < frames + 30; i++)
         {
             sw.Restart();
@@ -59,11 +61,19 @@ internal static unsafe class FloorScene
             Raylib.ClearBackground(Color.DarkBlue);
             draw();
             Raylib.EndDrawing();
+            if (i == 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3} first-frame-ms {firstFrameMs:F1} peak-rss-mb {PeakRss():F1}"));
         return 0;
+    }
+
+    internal static double PeakRss()
+    {
+        var line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)) : null;
+        return line is null ? double.NaN : double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
     }
 
     /// <summary>A lot seen from a chase camera: a ground that fills the lower screen, and boxes and spheres standing on it.</summary>

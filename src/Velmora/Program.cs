@@ -54,6 +54,9 @@ internal static class Program
             return 1;
         }
 
+        // The splash's two pictures are drawn on the pool while the services start and the window opens, so the
+        // first frame does not wait for them.
+        if (!options.Headless && options.Mode is null) _ = Task.Run(GameSetup.WarmSplash);
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One game per data folder: two copies would each write back their own idea of the saves.
         using var instance = InstanceLock.TryAcquire(dataFolder);
@@ -88,7 +91,11 @@ internal static class Program
             ? bot ? RunBot(engine, options, () => ended) : RunHeadless(engine, options)
             : RunWindow(engine, options, sinceStart, dataFolder);
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" && PeakResidentMegabytes() is { } peak)
+        {
             Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
+        }
         return code;
     }
 
