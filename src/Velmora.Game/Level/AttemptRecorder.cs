@@ -37,6 +37,8 @@ public sealed class AttemptRecorder : Behaviour
             Key();
             Recording.Outcome = "finished";
             Recording.FinishSeconds = steps * Recording.Step;
+            // A replay of a run must not stand in for the player's own best.
+            if (GameObject.GetComponent<ReplayDriver>() is null) BestRuns.Offer(Recording);
         }
     }
 

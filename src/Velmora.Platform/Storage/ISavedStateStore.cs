@@ -35,6 +35,12 @@ public interface ISavedStateStore : IDisposable
 
     /// <summary>Writes again what the file refused earlier; true when nothing is left pending.</summary>
     bool RetryPending() => true;
+
+    /// <summary>A stored recording (a table of its own beside the values), or null when there is none.</summary>
+    byte[]? GetRecording(string key);
+
+    /// <summary>Keeps a recording under <paramref name="key"/>, replacing the one there; committed on its own.</summary>
+    void SetRecording(string key, byte[] data);
 }
 
 /// <summary>Why a store's writes do not reach its file.</summary>
@@ -76,6 +82,12 @@ public sealed class MemoryStore : ISavedStateStore
     public void SetFloat(string key, float value) => values[key] = (ValueKind.Float, value);
     public void SetString(string key, string value) => values[key] = (ValueKind.Text, value ?? "");
     public ValueKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    private readonly Dictionary<string, byte[]> recordings = new(StringComparer.Ordinal);
+
+    public byte[]? GetRecording(string key) => recordings.TryGetValue(key, out var d) ? d : null;
+
+    public void SetRecording(string key, byte[] data) => recordings[key] = data.ToArray();
 
     public void Dispose()
     {

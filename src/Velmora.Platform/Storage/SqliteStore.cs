@@ -18,7 +18,7 @@ public sealed class SqliteStore : ISavedStateStore
     public const string FileName = "saves.db";
 
     // Bumped when the table changes; a file from an older build is migrated when it is opened.
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS kv(
@@ -29,6 +29,10 @@ public sealed class SqliteStore : ISavedStateStore
                  (kind=1 AND r IS NOT NULL AND i IS NULL AND t IS NULL) OR
                  (kind=2 AND t IS NOT NULL AND i IS NULL AND r IS NULL))
         ) STRICT, WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS recordings(
+          key  TEXT PRIMARY KEY NOT NULL,
+          data BLOB NOT NULL
+        ) STRICT;
         """;
 
     private const string UpsertSql = """
@@ -37,6 +41,8 @@ public sealed class SqliteStore : ISavedStateStore
         """;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // Recordings are read when asked for (they can be large) and kept here only when the file refused them.
+    private readonly Dictionary<string, byte[]> unsavedRecordings = new(StringComparer.Ordinal);
     // Keys whose value in memory has not reached the file: written inside a batch, or refused by the disk.
     private readonly HashSet<string> pending = new(StringComparer.Ordinal);
     private readonly HashSet<int> loggedWriteFailures = [];
@@ -210,6 +216,52 @@ public sealed class SqliteStore : ISavedStateStore
         {
             upsert.Transaction = null;
             tx?.Dispose();
+        }
+    }
+
+    public byte[]? GetRecording(string key)
+    {
+        if (key is null) return null;
+        if (unsavedRecordings.TryGetValue(key, out var kept)) return kept;
+        if (connection is null) return null;
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT data FROM recordings WHERE key=$k;";
+            cmd.Parameters.AddWithValue("$k", key);
+            return cmd.ExecuteScalar() as byte[];
+        }
+        catch (SqliteException e)
+        {
+            log.Warn($"Saved state: recording '{key}' unreadable ({Describe(e)}).");
+            return null;
+        }
+    }
+
+    public void SetRecording(string key, byte[] data)
+    {
+        if (key is null || data is null) return;
+        if (upsert is null || connection is null)
+        {
+            unsavedRecordings[key] = data.ToArray();
+            return;
+        }
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT INTO recordings(key,data) VALUES($k,$d) ON CONFLICT(key) DO UPDATE SET data=excluded.data;";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$d", data);
+            cmd.ExecuteNonQuery();
+            unsavedRecordings.Remove(key);
+        }
+        catch (SqliteException e)
+        {
+            FailedWrites++;
+            unsavedRecordings[key] = data.ToArray();
+            if (loggedWriteFailures.Add(e.SqliteErrorCode))
+                log.Warn($"Saved state: recording '{key}' not written ({Describe(e)}); it is kept for this run.");
+            SetHealth(e.SqliteErrorCode == 13 ? StoreHealth.DiskFull : StoreHealth.WriteFailed);
         }
     }
 

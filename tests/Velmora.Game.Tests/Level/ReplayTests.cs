@@ -81,3 +81,36 @@ public sealed class ReplayTests
             Assert.Throws<InvalidDataException>(() => Recording.FromBytes(damaged));
     }
 }
+
+public sealed class BestRunTests
+{
+    private static Recording Run(float seconds, string outcome = "finished")
+    {
+        var r = new Recording { Mode = 2, Level = 7, Car = 1 };
+        r.Keys.Add(new PoseKey(0, Vector3.Zero, Quaternion.Identity));
+        r.Outcome = outcome;
+        r.FinishSeconds = seconds;
+        return r;
+    }
+
+    [Fact]
+    public void A_best_run_is_replaced_only_by_a_faster_finish_and_a_damaged_one_is_ignored_once()
+    {
+        using var engine = new Platform.Core.Engine();
+        engine.MakeCurrent();
+        var store = new Platform.Storage.MemoryStore();
+        engine.SetService<Platform.Storage.ISavedStateStore>(store);
+
+        Assert.True(BestRuns.Offer(Run(40)));
+        Assert.False(BestRuns.Offer(Run(45)));
+        Assert.False(BestRuns.Offer(Run(10, "failed: cone")));
+        Assert.True(BestRuns.Offer(Run(38.5f)));
+        Assert.Equal(38.5f, BestRuns.Load(2, 7)!.FinishSeconds);
+
+        store.SetRecording(BestRuns.Key(2, 7), [1, 2, 3, 4]);
+        Assert.Null(BestRuns.Load(2, 7));
+        Assert.Single(engine.Log.Lines, l => l.Text.StartsWith("Best run of level 2:7 ignored", StringComparison.Ordinal));
+        Assert.True(BestRuns.Offer(Run(50)));
+        Assert.Equal(50f, BestRuns.Load(2, 7)!.FinishSeconds);
+    }
+}

@@ -28,6 +28,8 @@ public sealed class SaveWatchTests
         public void SetFloat(string key, float value) => inner.SetFloat(key, value);
         public void SetString(string key, string value) => inner.SetString(key, value);
         public ValueKind? KindOf(string key) => inner.KindOf(key);
+        public byte[]? GetRecording(string key) => inner.GetRecording(key);
+        public void SetRecording(string key, byte[] data) => inner.SetRecording(key, data);
 
         public void Dispose()
         {

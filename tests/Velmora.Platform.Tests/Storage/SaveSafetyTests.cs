@@ -82,6 +82,22 @@ public sealed class SaveSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_survives_reopening_and_a_full_disk_keeps_it_for_the_run()
+    {
+        var data = Enumerable.Range(0, 50_000).Select(i => (byte)(i * 7)).ToArray();
+        using (var store = Open()) store.SetRecording("ghost1_3", data);
+        using (var store = Open())
+        {
+            Assert.Equal(data, store.GetRecording("ghost1_3"));
+            Assert.Null(store.GetRecording("ghost1_4"));
+            store.LimitPages(1);
+            store.SetRecording("ghost1_4", data);
+            Assert.Equal(StoreHealth.DiskFull, store.Health);
+            Assert.Equal(data, store.GetRecording("ghost1_4"));
+        }
+    }
+
+    [Fact]
     public void A_file_of_a_newer_build_is_read_and_never_written()
     {
         using (var store = Open()) store.SetInt("coins", 500);
