@@ -35,6 +35,7 @@ public static class PlatformServices
         engine.SetService(config.Store ?? new MemoryStore());
         var device = new DesktopDevice(config.DataFolder, log, config.Clock, config.Version, config.LaunchLinks);
         engine.SetService<IDevice>(device);
+        engine.SetService(new AppFolders(config.DataFolder));
         engine.SetService<IAnalyticsService>(new LocalAnalyticsService(config.DataFolder, config.AnalyticsEnabled, log, config.AnalyticsDependencyStatus));
         engine.SetService<ISocialSdk>(new DesktopSocialSdk());
         engine.SetService<IMobileServicesRuntime>(new DesktopMobileRuntime());

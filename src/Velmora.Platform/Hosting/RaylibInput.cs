@@ -22,7 +22,7 @@ internal sealed class RaylibInput : IInputSource
         (Key.P, KeyboardKey.P), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N), (Key.V, KeyboardKey.V),
         (Key.Z, KeyboardKey.Z), (Key.X, KeyboardKey.X),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift), (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
+        (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F9, KeyboardKey.F9), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
         (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
     ];
 

@@ -24,7 +24,7 @@ public interface IWindowLayer : IDisposable
 /// The native window on raylib: resizable, vsync, MSAA, high-DPI, F11 full screen, focus changes delivered as
 /// focus events, a screenshot at a chosen second, F12 screenshots into the data folder. Main thread only.
 /// </summary>
-public sealed class WindowHost : IFrameDrawer
+public sealed class WindowHost : IFrameDrawer, IScreenshots
 {
     private readonly Engine engine;
     private readonly HostOptions options;
@@ -103,6 +103,7 @@ public sealed class WindowHost : IFrameDrawer
         if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
+        engine.SetService<IScreenshots>(this);
         ApplyQuality(msaa, knownRenderer);
         Trace("layers loaded");
 
@@ -190,6 +191,12 @@ public sealed class WindowHost : IFrameDrawer
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
     private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+
+    bool IScreenshots.Request(string path)
+    {
+        shotRequests.Enqueue(path);
+        return true;
+    }
 
     private string? ReadRendererCache()
     {

@@ -11,7 +11,7 @@ public enum Key
     Up, Down, Left, Right,
     W, A, S, D, E, Q, R, F, G, H, C, M, P, L, N, V, Z, X,
     LeftShift, RightShift, LeftControl,
-    F1, F2, F11, F12,
+    F1, F2, F3, F9, F11, F12,
     Digit1, Digit2, Digit3,
 }
 
