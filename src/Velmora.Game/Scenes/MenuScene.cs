@@ -84,10 +84,10 @@ public static class MenuScene
         logo.Picture = SceneArt.Logo();
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 80), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
+        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 64), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
         title.Rect!.Pivot = new Vector2(0, 0.5f);
         title.Shadow = true;
-        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -188), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
+        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -190), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
         sub.Rect!.Pivot = new Vector2(0, 0.5f);
 
         var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-120, -140), 200, UiTheme.Gold, UiAnchor.TopRight);
