@@ -27,6 +27,10 @@ public sealed class UiLayoutTests
         var units = new Vector2(w, h) / s;
         Assert.Equal(s, f.Canvas.ScaleFactor, 3);
         Assert.True(units.X >= 1279.9f && units.Y >= 719.9f, $"the canvas {units} is smaller than the design");
+        // A canvas that asks for the blend takes the geometric middle instead.
+        f.Canvas.Match = ScreenMatch.WidthOrHeight;
+        Assert.Equal(MathF.Sqrt(w / 1280f * (h / 720f)), f.Canvas.ScaleFactor, 3);
+        f.Canvas.Match = ScreenMatch.Expand;
 
         // Centre anchors: (x, y) is the centre's offset from the parent's centre, y up.
         var centred = UiFactory.Node(f.Root, "Centred", new Vector2(-300, 120), new Vector2(200, 100));
