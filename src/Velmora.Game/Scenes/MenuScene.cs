@@ -24,6 +24,9 @@ public static class MenuScene
         "Park before the clock runs out",
         "Slippery lots in the falling snow",
     ];
+    /// <summary>Screen titles sit this far below the top edge (their centre), clear of the 90-unit top banner.</summary>
+    private const float HeaderY = 140;
+
     private static readonly string[] LockTexts = ["", "Finish Classic level 20", "Finish Modern level 10", "Finish Mission level 10", "Finish Time Attack level 10"];
 
     public static void Build(Engine engine)
@@ -81,10 +84,10 @@ public static class MenuScene
         logo.Picture = SceneArt.Logo();
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 80), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
+        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 64), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
         title.Rect!.Pivot = new Vector2(0, 0.5f);
         title.Shadow = true;
-        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -188), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
+        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -190), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
         sub.Rect!.Pivot = new Vector2(0, 0.5f);
 
         var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-120, -140), 200, UiTheme.Gold, UiAnchor.TopRight);
@@ -143,7 +146,7 @@ public static class MenuScene
         var modes = panel.GameObject.AddComponent<pupGameMode>();
         var t = panel.Transform;
         UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
-        UiFactory.Label(t, "Title", "CHOOSE A MODE", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top).Shadow = true;
+        UiFactory.Label(t, "Title", "CHOOSE A MODE", new Vector2(0, -HeaderY), new Vector2(700, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top).Shadow = true;
 
         var cards = new Button[5];
         var overlays = new GameObject[5];
@@ -233,27 +236,33 @@ public static class MenuScene
             var lp = panel.GameObject.AddComponent<LevelPanel>();
             var t = panel.Transform;
             lp.backButton = UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft);
-            lp.headerText = UiFactory.Label(t, "Header", "", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+            lp.headerText = UiFactory.Label(t, "Header", "", new Vector2(0, -HeaderY), new Vector2(700, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
             lp.headerText.Shadow = true;
             UiFactory.IconButton(t, "garage", Icons.DirectionsCar, new Vector2(-70, -70), 72, UiButtonStyle.Secondary, UiAnchor.TopRight).Bind(() => menu.pop_panel_levels?.SetActive(true));
 
-            var grid = UiFactory.Node(t, "levels", new Vector2(0, -20), new Vector2(1300, 600));
-            grid.LocalScale = new Vector2(0.8f, 0.8f);
+            // A calm board under the tiles, so the lot behind does not show through the page.
+            var board = UiFactory.Panel(t, "Board", new Vector2(0, -33), new Vector2(1000, 434), null, UiTheme.Background.WithAlpha(0.88f));
+            board.RaycastTarget = false;
+            // The buttons keep their places of the 1300×600 page; scaled so both rows sit between the header and the icons.
+            var grid = UiFactory.Node(t, "levels", new Vector2(0, -61), new Vector2(1300, 600));
+            grid.LocalScale = new Vector2(0.7f, 0.7f);
             lp.levels = grid.GameObject;
             lp.levelItem = LevelItem(mode);
             lp.btnBackward = UiFactory.IconButton(t, "btnBackward", Icons.ChevronLeft, new Vector2(60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Left).Bind(lp.PreListLevel);
             lp.btnForward = UiFactory.IconButton(t, "btnForward", Icons.ChevronRight, new Vector2(-60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Right).Bind(lp.NextListLevel);
 
-            lp.ad_sprites = [SceneArt.SettingIcons()[0], SceneArt.SettingIcons()[1]];
+            // The list's own pair always shows the two games, in the quit icons' look, so it never repeats a
+            // picture of the promotion pair on the other side.
+            lp.ad_sprites = [SceneArt.QuitIcons()[0], SceneArt.QuitIcons()[1]];
             lp.internal_ads_1 = PromoIcon(t, "internal_ads_1", new Vector2(70, 60), UiAnchor.BottomLeft, () => lp.OpenInternalAds(1));
-            lp.internal_ads_2 = PromoIcon(t, "internal_ads_2", new Vector2(-70, 60), UiAnchor.BottomRight, () => lp.OpenInternalAds(2));
+            lp.internal_ads_2 = PromoIcon(t, "internal_ads_2", new Vector2(170, 60), UiAnchor.BottomLeft, () => lp.OpenInternalAds(2));
             var (first, second) = mode switch
             {
                 1 => ("main_ad_icon_levels_1", "main_ad_icon_levels_2"),
                 _ => ($"man_ad_icon_level_{mode * 2 - 1}", $"man_ad_icon_level_{mode * 2}"),
             };
-            var adIcon1 = PromoIcon(t, first, new Vector2(170, 60), UiAnchor.BottomLeft, ads.Play_links_levels_1);
-            var adIcon2 = PromoIcon(t, second, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels);
+            var adIcon1 = PromoIcon(t, first, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels_1);
+            var adIcon2 = PromoIcon(t, second, new Vector2(-70, 60), UiAnchor.BottomRight, ads.Play_links_levels);
             adIcon1.Picture = ads.ad_sprite_setting[0];
             adIcon2.Picture = ads.ad_sprite_setting[2];
             switch (mode)
@@ -298,9 +307,12 @@ public static class MenuScene
         img.OutlineColor = UiTheme.Stroke;
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
+        // A locked tile stays solid: its opaque lock face hides the number, nothing of the lot shows through.
+        button.Colors = button.Colors with { Disabled = Color.White };
         var number = UiFactory.Label(img.Transform, "Number", "", new Vector2(0, 6), new Vector2(200, 110), UiTheme.FontDisplay, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         number.Shadow = true;
-        var lockCover = UiFactory.Image(img.Transform, "Lock", Vector2.Zero, new Vector2(220, 180), UiTheme.BackgroundDeep.WithAlpha(0.7f), UiTheme.RadiusLarge);
+        var lockCover = UiFactory.Image(img.Transform, "Lock", Vector2.Zero, new Vector2(220, 180), UiTheme.LockedDeep, UiTheme.RadiusLarge);
+        lockCover.GradientBottom = UiTheme.Surface;
         lockCover.RaycastTarget = false;
         var lockIcon = UiFactory.Image(lockCover.Transform, "Icon", new Vector2(0, 0), new Vector2(64, 64), Color.White);
         lockIcon.Picture = SceneArt.LockIcon();
@@ -344,6 +356,8 @@ public static class MenuScene
     {
         var (panel, s, c) = SettingsPanel.Build(root, "back", _ => () => menu.Buttons("back"));
         menu.setting_panel = panel;
+        // Lowered a little in the menu, whose top banner would otherwise touch the card's top edge.
+        c.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -30);
         var promo = UiFactory.Image(c, "main_ad_image_settings", new Vector2(-60, 60), new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, UiAnchor.BottomRight);
         promo.GameObject.AddComponent<Button>().Bind(s.OpenAdSetting).TargetGraphic = promo;
         ads.main_ad_image_settings = promo;
