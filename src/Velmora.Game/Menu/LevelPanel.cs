@@ -97,7 +97,31 @@ public sealed class LevelPanel : Behaviour
                 button.OnClick.AddListener(() => MainMenu.menu?.level_selection(n));
             }
             if (item.Transform.ChildCount > 1) item.Transform.GetChild(1).GameObject.SetActive(locked);
+            ShowBest(item.Transform, mode, n, finished: progress >= n);
             item.SetActive(offered[i]);
+        }
+    }
+
+    /// <summary>A finished level's tile shows its best stars, and its best time beside the par in place of the mode's name.</summary>
+    private static void ShowBest(Transform item, int mode, int level, bool finished)
+    {
+        var stars = Prefs.GetInt(Level.ParkingRating.StarsKey(mode, level));
+        var best = Prefs.GetFloat(Level.ParkingRating.BestKey(mode, level));
+        var showStars = finished && stars > 0;
+        if (item.Find("Stars")?.GameObject is { } s)
+        {
+            s.SetActive(showStars);
+            if (showStars && s.GetComponent<Text>() is { } t) t.Value = string.Concat(Enumerable.Range(0, 3).Select(k => k < stars ? Icons.Star : Icons.StarBorder));
+        }
+        var showBest = finished && best > 0;
+        item.Find("Best")?.GameObject.SetActive(showBest);
+        item.Find("Mode")?.GameObject.SetActive(!showBest);
+        if (showBest && item.Find("Best")?.GameObject.GetComponent<Text>() is { } label)
+        {
+            var par = LevelLibrary.ParOf(mode, level);
+            label.Value = par is { } p
+                ? string.Create(CultureInfo.InvariantCulture, $"best {best:F1} s · par {p:F0}")
+                : string.Create(CultureInfo.InvariantCulture, $"best {best:F1} s");
         }
     }
 

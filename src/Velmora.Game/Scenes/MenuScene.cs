@@ -170,6 +170,11 @@ public static class MenuScene
             UiFactory.Label(caption.Transform, "Name", ModeNames[i], new Vector2(0, 26), new Vector2(200, 40), UiTheme.FontButton, TextAlign.Center, UiTheme.TextPrimary, bold: true);
             var blurb = UiFactory.Label(caption.Transform, "Blurb", ModeBlurbs[i], new Vector2(0, -20), new Vector2(196, 56), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
             blurb.Wrap = true;
+            var chip = UiFactory.Panel(card.Transform, "Stars", new Vector2(0, -26), new Vector2(150, 36), UiAnchor.Top, UiTheme.Surface.WithAlpha(0.85f), UiTheme.RadiusSmall);
+            chip.RaycastTarget = false;
+            UiFactory.Icon(chip.Transform, "Icon", Icons.Star, new Vector2(-50, 0), 24, UiTheme.Gold);
+            var count = UiFactory.Label(chip.Transform, "Count", "", new Vector2(16, 0), new Vector2(110, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+            chip.GameObject.AddComponent(new Menu.ModeStars { mode = mode, count = count });
             if (mode == 1) continue;
 
             var overlay = UiFactory.Image(card.Transform, "Lock", Vector2.Zero, new Vector2(220, 330), UiTheme.BackgroundDeep.WithAlpha(0.72f), UiTheme.RadiusMedium);
@@ -318,6 +323,12 @@ public static class MenuScene
         lockIcon.Picture = SceneArt.LockIcon();
         lockIcon.RaycastTarget = false;
         UiFactory.Label(img.Transform, "Mode", ModeNames[mode - 1], new Vector2(0, 22), new Vector2(200, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted, anchor: UiAnchor.Bottom);
+        // A finished level's best: its stars along the top, its best time against the par along the bottom.
+        var stars = UiFactory.Icon(img.Transform, "Stars", Icons.Star, new Vector2(0, -24), 30, UiTheme.Gold, UiAnchor.Top);
+        if (stars.Rect is { } starsRect) starsRect.SizeDelta = new Vector2(200, 34);
+        stars.GameObject.SetActive(false);
+        var best = UiFactory.Label(img.Transform, "Best", "", new Vector2(0, 22), new Vector2(210, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, anchor: UiAnchor.Bottom);
+        best.GameObject.SetActive(false);
         return img.GameObject;
     });
 
