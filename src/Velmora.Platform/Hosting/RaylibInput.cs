@@ -6,7 +6,11 @@ using PadButton = Velmora.Platform.Input.GamepadButton;
 
 namespace Velmora.Platform.Hosting;
 
-/// <summary>Reads keyboard, mouse and the first gamepad from raylib. Window host only.</summary>
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad from raylib. Window host only. Key presses come from raylib's
+/// queue of keys pressed since the last frame, so a key let go again before the frame reads it is still a press;
+/// raylib keeps no such queue for mouse and gamepad buttons, which are read as their state at each frame.
+/// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private const float DeadZone = 0.15f;
@@ -36,8 +40,12 @@ internal sealed class RaylibInput : IInputSource
         (PadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (PadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly Dictionary<int, Key> ByRaylibKey = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
     public void Read(InputFrame into)
     {
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (ByRaylibKey.TryGetValue(code, out var pressed)) into.KeyEvents.Add((pressed, true));
         foreach (var (k, r) in Keys) if (IsKeyDown(r)) into.KeysHeld.Add(k);
         into.Pointer = GetMousePosition();
         into.PointerHeld = IsMouseButtonDown(MouseButton.Left);
