@@ -4,6 +4,7 @@ using Velmora.Platform.UI;
 namespace Velmora.Platform.Tests.UI;
 
 /// <summary>Rasterises the shipped faces on the CPU, as the painter's atlas does, without a window.</summary>
+[Collection(Velmora.Platform.Tests.Audio.NativeConsole.Name)]
 public sealed class FontFitTests
 {
     public static TheoryData<string, int> Faces()
