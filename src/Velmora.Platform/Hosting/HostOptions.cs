@@ -94,15 +94,18 @@ public static class CommandLine
         for (var i = 0; i < args.Count && error is null; i++)
         {
             var name = args[i];
-            if (!Options.TryGetValue(name, out var option)) error = $"unknown option '{name}'";
-            else if (given.TryGetValue(option.Setting, out var earlier))
-                error = earlier == name ? $"{name} is given more than once" : $"{name} and {earlier} cannot both be given";
+            if (!Options.TryGetValue(name, out var option))
+            {
+                error = $"unknown option '{name}'";
+                break;
+            }
+            if (!given.TryAdd(option.Setting, name))
+                error = given[option.Setting] == name ? $"{name} is given more than once" : $"{name} and {given[option.Setting]} cannot both be given";
             else if (option.Value is null) error = option.Apply(o, null);
             // A value never starts with "--": that is the next option, and this one's value is missing.
             else if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                 error = $"{name} is missing its value ({option.Value})";
             else error = option.Apply(o, args[++i]);
-            given.TryAdd(option?.Setting ?? name, name);
         }
         error ??= Conflicts(o);
         return error is null ? o : null;
