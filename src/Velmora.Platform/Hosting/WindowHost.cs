@@ -99,7 +99,8 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
         var frameTimes = new List<double>();
         if (options.Fullscreen == true) ToggleBorderlessWindowed();
 
-        IInputSource input = new RaylibInput();
+        using var raylibInput = new RaylibInput();
+        IInputSource input = raylibInput;
         if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
