@@ -83,10 +83,16 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
         // the first run (a software renderer pays for every sample; a GPU gets it from the next start on).
         var msaa = options.Msaa && Rendering.RenderQuality.For(Quality, knownRenderer ?? "unknown software rasterizer").Msaa;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        else ClearWindowState(ConfigFlags.Msaa4xHint);
         if (!benchFrames) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // raylib saves its own F12 picture ("screenshot000.png") in the folder that is current when the window opens,
+        // which would overwrite a file of the player's there. It opens in a private folder that is emptied at exit;
+        // the game's own F12 picture goes to the data folder.
+        var workingFolder = Directory.GetCurrentDirectory();
+        var rayFolder = Path.Combine(Path.GetTempPath(), $"velmora-raylib-{Environment.ProcessId}");
+        var moved = TryEnter(rayFolder);
         InitWindow(options.Width, options.Height, title);
+        if (moved) Directory.SetCurrentDirectory(workingFolder);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Velmora: the window could not be opened (is OpenGL 3.3 available?).");
@@ -139,6 +145,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
+        TryRemove(rayFolder);
         return exitCode;
     }
 
@@ -192,6 +199,32 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
     private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+
+    private static bool TryEnter(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryRemove(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder; the system clears it in time.
+        }
+    }
 
     bool IScreenshots.Request(string path)
     {
