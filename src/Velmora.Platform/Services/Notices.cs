@@ -5,7 +5,7 @@ using Velmora.Platform.UI;
 namespace Velmora.Platform.Services;
 
 /// <summary>
-/// Small notices in the top-right corner of the window, over every scene: a reminder that the desktop could not
+/// Small notices stacked up from the bottom-right corner of the window (clear of the top, where banners show), over every scene: a reminder that the desktop could not
 /// show, or a word from the game ("link copied"). A click opens the notice; each one goes by itself after
 /// <see cref="Seconds"/> seconds of real time. The canvas is made at the first notice and kept across scene loads.
 /// Main thread only.
@@ -31,7 +31,7 @@ public sealed class InGameNotices : INotificationPresenter
     {
         var root = Root().Transform;
         var index = Open.Count;
-        var card = UiFactory.Panel(root, "Notice", new Vector2(-Width / 2 - 24, -Height / 2 - 24 - index * (Height + Gap)), new Vector2(Width, Height), UiAnchor.TopRight);
+        var card = UiFactory.Panel(root, "Notice", new Vector2(-Width / 2 - 24, Height / 2 + 96 + index * (Height + Gap)), new Vector2(Width, Height), UiAnchor.BottomRight);
         var t = card.Transform;
         UiFactory.Icon(t, "Icon", Icons.Notifications, new Vector2(44, 0), 40, UiTheme.Accent, UiAnchor.Left);
         var head = UiFactory.Label(t, "Title", title, new Vector2(40, 20), new Vector2(Width - 110, 34), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);

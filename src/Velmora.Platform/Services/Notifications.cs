@@ -131,11 +131,15 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
             fallback.Show(content, () => Open(content));
             return;
         }
-        bus.ShowAsync(content).ContinueWith(t =>
-        {
-            if (t.IsCompletedSuccessfully && t.Result) return;
-            fromBus.Enqueue(() => fallback.Show(content, () => Open(content)));
-        }, TaskScheduler.Default);
+        var shown = bus.ShowAsync(content);
+        if (shown.IsCompleted) Fallback(shown, content);
+        else shown.ContinueWith(t => fromBus.Enqueue(() => Fallback(t, content)), TaskScheduler.Default);
+    }
+
+    /// <summary>The in-game notice, when the bus did not take the notification.</summary>
+    private void Fallback(Task<bool> shown, NotificationContent content)
+    {
+        if (!(shown.IsCompletedSuccessfully && shown.Result)) fallback.Show(content, () => Open(content));
     }
 
     private void Open(NotificationContent content) => LocalNotificationOpened?.Invoke(content);

@@ -29,7 +29,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
         get => value;
         set
         {
-            this.value = Clean(value ?? "", CharacterLimit);
+            this.value = Clean(value ?? "", CharacterLimit > 0 ? CharacterLimit : null);
             Caret = Anchor = this.value.Length;
         }
     }
@@ -147,8 +147,8 @@ public sealed class TextField : Selectable, IPointerClickHandler
     private void Insert(string text)
     {
         int from = Math.Min(Caret, Anchor), to = Math.Max(Caret, Anchor);
-        var room = CharacterLimit > 0 ? CharacterLimit - (value.Length - (to - from)) : int.MaxValue;
-        var add = Clean(text, Math.Max(0, room));
+        int? room = CharacterLimit > 0 ? Math.Max(0, CharacterLimit - (value.Length - (to - from))) : null;
+        var add = Clean(text, room);
         if (add.Length == 0 && from == to) return;
         var next = value[..from] + add + value[to..];
         var changed = next != value;
@@ -158,8 +158,8 @@ public sealed class TextField : Selectable, IPointerClickHandler
         if (changed) OnValueChanged.Invoke(value);
     }
 
-    /// <summary>The text without control characters (a pasted line break becomes a space), cut to <paramref name="limit"/>.</summary>
-    private static string Clean(string text, int limit)
+    /// <summary>The text without control characters (a pasted line break becomes a space), cut to <paramref name="limit"/> when there is one.</summary>
+    private static string Clean(string text, int? limit)
     {
         var sb = new StringBuilder(text.Length);
         foreach (var c in text)
@@ -168,10 +168,10 @@ public sealed class TextField : Selectable, IPointerClickHandler
             if (char.IsControl(ch)) continue;
             sb.Append(ch);
         }
-        if (limit > 0 && sb.Length > limit)
+        if (limit is { } max && sb.Length > max)
         {
             // Never keep half of a surrogate pair.
-            var cut = char.IsHighSurrogate(sb[limit - 1]) ? limit - 1 : limit;
+            var cut = max > 0 && char.IsHighSurrogate(sb[max - 1]) ? max - 1 : max;
             sb.Length = cut;
         }
         return sb.ToString();
