@@ -73,9 +73,10 @@ public sealed class SignInFlow : Behaviour
         if (account is null || field is null) return;
         account.SignIn(field.Value, ok =>
         {
-            profile?.SignInCallback(ok);
+            // The profile sits on the main menu: shown again first, so its picture routine can run.
             if (ok) Close();
-            else if (problem is not null) problem.Value = $"Type a name of 1 to {LocalProfileSignIn.MaxNameLength} characters.";
+            profile?.SignInCallback(ok);
+            if (!ok && problem is not null) problem.Value = $"Type a name of 1 to {LocalProfileSignIn.MaxNameLength} characters.";
         });
     }
 
