@@ -62,17 +62,23 @@ public sealed class pupAboutUs : Behaviour
         else InitilizeTwitterTimer();
     }
 
-    public void InitilizeTwitterTimer() => startTime = Visits.Now;
+    public void InitilizeTwitterTimer()
+    {
+        startTime = Visits.Now;
+        GameObject.Engine.Log.Info("Visit: the game lost the focus");
+    }
 
     public void FinalTwitterTimer()
     {
         endTime = Visits.Now;
         if (endTime - startTime <= mainTIme)
         {
+            GameObject.Engine.Log.Info("Visit: back too soon, nothing paid");
             isfacebook = isyoutube = false;
             return;
         }
         Visits.Pay(GameObject.Engine);
+        GameObject.Engine.Log.Info("Visit: paid " + Visits.Reward);
         if (isfacebook)
         {
             Prefs.SetInt("FacebookClicked", 1);

@@ -103,18 +103,24 @@ public sealed class pupFreeCoin : Behaviour
         else InitilizeTwitterTimer();
     }
 
-    public void InitilizeTwitterTimer() => startTime = Visits.Now;
+    public void InitilizeTwitterTimer()
+    {
+        startTime = Visits.Now;
+        GameObject.Engine.Log.Info("Visit: the game lost the focus");
+    }
 
     public void FinalTwitterTimer()
     {
         endTime = Visits.Now;
         if (endTime - startTime <= mainTIme)
         {
+            GameObject.Engine.Log.Info("Visit: back too soon, nothing paid");
             // Too quick to count: the buttons stay off until the popup starts again.
             istwitter = isyoutube = isfacebook = ishare = false;
             return;
         }
         Visits.Pay(GameObject.Engine);
+        GameObject.Engine.Log.Info("Visit: paid " + Visits.Reward);
         if (istwitter) Serve(ref istwitter, "TwitterClicked");
         else if (isfacebook) Serve(ref isfacebook, "FacebookClicked");
         else if (ishare) Serve(ref ishare, "SHARECLICEKD");
