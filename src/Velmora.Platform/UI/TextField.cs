@@ -259,7 +259,7 @@ public sealed class TextFieldView : Graphic
         if (caretX - scroll > inner.Width) scroll = caretX - inner.Width;
         if (caretX - scroll < 0) scroll = caretX;
         paint.Painter.SetClip(inner);
-        if (text.Length == 0 && !Field.IsFocused)
+        if (text.Length == 0)
             paint.Painter.DrawTextLine(Field.Placeholder, new Vector2(inner.X, top), UiFontFace.Regular, lastSize, paint.Apply(PlaceholderColor));
         if (Field.IsFocused && Field.HasSelection)
         {
