@@ -63,6 +63,7 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
     private readonly List<ScheduledReminder> pending;
     private readonly ConcurrentQueue<Action> fromBus = new();
     private int nextId;
+    private DateTime earliest;
 
     public DesktopNotifications(ISavedStateStore store, IClock clock, DeviceLog log, INotificationPresenter fallback, IDesktopBusNotifier? bus = null)
     {
@@ -72,6 +73,7 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
         this.fallback = fallback;
         this.bus = bus;
         pending = Load(store.GetString(StoreKey, ""), log);
+        NoteEarliest();
         nextId = pending.Select(r => int.TryParse(r.Id, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0).DefaultIfEmpty(0).Max();
         if (bus is not null) bus.Opened += content => fromBus.Enqueue(() => Open(content));
     }
@@ -114,6 +116,8 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
     {
         if (pending.Count == 0) return;
         var now = DateTime.SpecifyKind(clock.Now, DateTimeKind.Unspecified);
+        // Checked every frame: the common case (nothing due for days) costs one comparison.
+        if (now < earliest) return;
         var due = pending.Where(r => r.DueLocal <= now).OrderBy(r => r.DueLocal).ToList();
         if (due.Count == 0) return;
         pending.RemoveAll(due.Contains);
@@ -144,8 +148,11 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
 
     private void Open(NotificationContent content) => LocalNotificationOpened?.Invoke(content);
 
+    private void NoteEarliest() => earliest = pending.Count == 0 ? DateTime.MaxValue : pending.Min(r => r.DueLocal);
+
     private void Save()
     {
+        NoteEarliest();
         var list = pending.Select(r => new Stored(r.Id, r.Title, r.Body, r.DueLocal.ToString(TimeFormat, CultureInfo.InvariantCulture))).ToList();
         store.SetString(StoreKey, JsonSerializer.Serialize(list));
     }
