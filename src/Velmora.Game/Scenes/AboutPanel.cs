@@ -32,10 +32,10 @@ internal static class AboutPanel
         about.fb_btn = UiFactory.Button(b, "fb_btn", "SOCIAL PAGE  +100", new Vector2(-176, -55), new Vector2(340, 68), UiButtonStyle.Secondary, Icons.ThumbUp).Bind(about.FBClick);
         about.yt_btn = UiFactory.Button(b, "yt_btn", "VIDEOS  +100", new Vector2(176, -55), new Vector2(340, 68), UiButtonStyle.Secondary, Icons.Videocam).Bind(about.YTClick);
         var row = -150f;
-        UiFactory.Button(b, "policy", "PRIVACY", new Vector2(-264, row), new Vector2(168, 58), UiButtonStyle.Neutral, Icons.Lock).Bind(about.PolicyClick);
-        UiFactory.Button(b, "more_games", "MORE GAMES", new Vector2(-88, row), new Vector2(168, 58), UiButtonStyle.Neutral, Icons.VideogameAsset).Bind(about.MoregameClick);
-        UiFactory.Button(b, "rate_game", "RATE", new Vector2(88, row), new Vector2(168, 58), UiButtonStyle.Neutral, Icons.Star).Bind(about.RateClick);
-        UiFactory.Button(b, "feedback", "FEEDBACK", new Vector2(264, row), new Vector2(168, 58), UiButtonStyle.Neutral, Icons.Help).Bind(feed.EmailUs);
+        UiFactory.Button(b, "policy", "PRIVACY", new Vector2(-270, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.Lock).Bind(about.PolicyClick);
+        UiFactory.Button(b, "more_games", "MORE GAMES", new Vector2(-90, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.VideogameAsset).Bind(about.MoregameClick);
+        UiFactory.Button(b, "rate_game", "RATE", new Vector2(90, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.Star).Bind(about.RateClick);
+        UiFactory.Button(b, "feedback", "FEEDBACK", new Vector2(270, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.Help).Bind(feed.EmailUs);
         return p.Root;
     }
 
