@@ -34,6 +34,7 @@ public static class GameSetup
         }
 
         Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);
+        engine.SetService(settings.Links);
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
         engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));

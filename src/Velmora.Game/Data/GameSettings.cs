@@ -29,6 +29,10 @@ public sealed class GameSettings
     [JsonPropertyName("ads")]
     public Velmora.Platform.Services.AdSettings Ads { get; set; } = new();
 
+    /// <summary>The social pages, store pages and mail addresses the free-coins and about popups lead to.</summary>
+    [JsonPropertyName("links")]
+    public LinkSettings Links { get; set; } = new();
+
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -64,4 +68,32 @@ public sealed class GameSettings
 
     /// <summary>The settings as JSON, with every key (for a person writing an override file).</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Options);
+}
+
+/// <summary>Where the visit, policy, store and mail buttons lead; settings of the build.</summary>
+public sealed class LinkSettings
+{
+    [JsonPropertyName("video_site")]
+    public string VideoSite { get; set; } = GameConstant.YT_URL;
+
+    [JsonPropertyName("social_page")]
+    public string SocialPage { get; set; } = GameConstant.FB_URL;
+
+    [JsonPropertyName("microblog")]
+    public string Microblog { get; set; } = GameConstant.TW_URL;
+
+    [JsonPropertyName("privacy_policy")]
+    public string PrivacyPolicy { get; set; } = "https://velmora.games/privacy/";
+
+    [JsonPropertyName("developer_page")]
+    public string DeveloperPage { get; set; } = GameConstant.STORE_ANDROID;
+
+    [JsonPropertyName("game_store_page")]
+    public string GameStorePage { get; set; } = GameConstant.LINK_ANDROID;
+
+    [JsonPropertyName("free_code_mail")]
+    public string FreeCodeMail { get; set; } = "coins@velmora.games";
+
+    [JsonPropertyName("feedback_mail")]
+    public string FeedbackMail { get; set; } = "feedback@velmora.games";
 }

@@ -42,6 +42,7 @@ internal static class LevelPopups
         ads.ad_sprites_mode = SceneArt.ModeBanners();
         gm.static_game_ad = Promotion(gm, ads, root);
         PauseBanner(gm, ads);
+        PromotionBanners.Build(gm, ads);
         LevelBackKey.Build(gm);
     }
 

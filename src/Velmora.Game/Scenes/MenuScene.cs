@@ -377,12 +377,9 @@ public static class MenuScene
 
     private static void BuildSmallPopups(MainMenu menu, Transform root)
     {
-        var about = MenuWidgets.Popup(root, "about_us_panel", "ABOUT VELMORA", new Vector2(680, 400), () => menu.Buttons("back"));
-        MenuWidgets.Body(about, "Velmora is made by Velmora Games.\nPark a dozen cars in five modes, from sunny lots to snowy nights.", 0, 140);
-        menu.about_us_panel = about.Root;
-        var free = MenuWidgets.Popup(root, "free_coins_panel", "FREE COINS", new Vector2(680, 400), () => menu.Buttons("back"));
-        MenuWidgets.Body(free, "Earn coins by finishing levels and picking up the coins on the track.", 0, 120);
-        menu.free_coins_panel = free.Root;
+        menu.about_us_panel = AboutPanel.Build(menu, root);
+        menu.free_coins_panel = FreeCoinsPanel.Build(menu, root);
+        SignInPanel.Build(menu.menu_panel!, root);
     }
 
     private static void BuildQuit(MainMenu menu, ADS ads, Transform root)

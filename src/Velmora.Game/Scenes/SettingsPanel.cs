@@ -41,6 +41,7 @@ internal static class SettingsPanel
         UiFactory.Label(c, "SideLabel", "Steering side", new Vector2(170, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
         (s.left_side, s.imgLeft) = Option(c, face, "left_side", "LEFT", Icons.KeyboardArrowLeft, new Vector2(90, -100), () => s.changeDriveSide(1));
         (s.right_side, s.imgRight) = Option(c, face, "right_side", "RIGHT", Icons.KeyboardArrowRight, new Vector2(250, -100), () => s.changeDriveSide(2));
+        ReminderSwitch.Add(c, new Vector2(-190, -218));
         panel.GameObject.SetActive(false);
         return (panel.GameObject, s, c);
     }
