@@ -180,6 +180,7 @@ internal static class Program
         {
             Script = script,
             Quality = options.Quality ?? QualityChoice.Auto,
+            Visible = engine.GetService<ISavedStateStore>()?.GetInt(GraphicsChoice.FrameCounterKey) == 1,
             RendererCachePath = Path.Combine(dataFolder, "renderer.txt"),
         };
         return host.Run("Velmora", () => false);

@@ -8,6 +8,9 @@ public static class GraphicsChoice
 {
     public const string Key = "graphics";
 
+    /// <summary>The frame counter's switch (F3 toggles it for the run).</summary>
+    public const string FrameCounterKey = "fps_counter";
+
     public static QualityChoice Saved(ISavedStateStore store) =>
         store.GetInt(Key) is var v && v is >= 0 and <= 3 ? (QualityChoice)v : QualityChoice.Auto;
 

@@ -19,19 +19,19 @@ internal static class AboutPanel
 
     public static GameObject Build(MainMenu menu, Transform root)
     {
-        var p = MenuWidgets.Popup(root, "about_us_panel", "ABOUT VELMORA", new Vector2(800, 580), () => menu.Buttons("back"));
+        var p = MenuWidgets.Popup(root, "about_us_panel", "ABOUT VELMORA", new Vector2(800, 520), () => menu.Buttons("back"));
         var about = p.Root.AddComponent<pupAboutUs>();
         var feed = p.Root.AddComponent<FEED>();
         var b = p.Body.Transform;
         var version = Version();
-        UiFactory.Label(b, "Name", "VELMORA", new Vector2(0, 175), new Vector2(600, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true);
-        UiFactory.Label(b, "Version", $"Version {version}", new Vector2(0, 135), new Vector2(600, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.Accent);
-        var credits = UiFactory.Label(b, "Credits", Credits, new Vector2(0, 60), new Vector2(700, 120), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Label(b, "Name", "VELMORA", new Vector2(0, 150), new Vector2(600, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        UiFactory.Label(b, "Version", $"Version {version}", new Vector2(0, 112), new Vector2(600, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.Accent);
+        var credits = UiFactory.Label(b, "Credits", Credits, new Vector2(0, 42), new Vector2(700, 104), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         credits.Wrap = true;
 
-        about.fb_btn = UiFactory.Button(b, "fb_btn", "SOCIAL PAGE  +100", new Vector2(-176, -55), new Vector2(340, 68), UiButtonStyle.Secondary, Icons.ThumbUp).Bind(about.FBClick);
-        about.yt_btn = UiFactory.Button(b, "yt_btn", "VIDEOS  +100", new Vector2(176, -55), new Vector2(340, 68), UiButtonStyle.Secondary, Icons.Videocam).Bind(about.YTClick);
-        var row = -150f;
+        about.fb_btn = UiFactory.Button(b, "fb_btn", "SOCIAL PAGE  +100", new Vector2(-176, -50), new Vector2(340, 64), UiButtonStyle.Secondary, Icons.ThumbUp).Bind(about.FBClick);
+        about.yt_btn = UiFactory.Button(b, "yt_btn", "VIDEOS  +100", new Vector2(176, -50), new Vector2(340, 64), UiButtonStyle.Secondary, Icons.Videocam).Bind(about.YTClick);
+        var row = -132f;
         UiFactory.Button(b, "policy", "PRIVACY", new Vector2(-270, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.Lock).Bind(about.PolicyClick);
         UiFactory.Button(b, "more_games", "MORE GAMES", new Vector2(-90, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.VideogameAsset).Bind(about.MoregameClick);
         UiFactory.Button(b, "rate_game", "RATE", new Vector2(90, row), new Vector2(174, 58), UiButtonStyle.Neutral, Icons.Star).Bind(about.RateClick);

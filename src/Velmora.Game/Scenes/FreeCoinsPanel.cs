@@ -13,25 +13,25 @@ internal static class FreeCoinsPanel
 {
     public static GameObject Build(MainMenu menu, Transform root)
     {
-        var p = MenuWidgets.Popup(root, "free_coins_panel", "FREE COINS", new Vector2(780, 580), () => menu.Buttons("back"));
+        var p = MenuWidgets.Popup(root, "free_coins_panel", "FREE COINS", new Vector2(780, 520), () => menu.Buttons("back"));
         var free = p.Root.AddComponent<pupFreeCoin>();
         var share = p.Root.AddComponent<ShareNetwork>();
         var mail = p.Root.AddComponent<Mailing>();
         share.link = Visits.Links(root.GameObject.Engine).GameStorePage;
         var b = p.Body.Transform;
 
-        var balance = UiFactory.Chip(b, "Balance", Icons.MonetizationOn, Prefs.GetInt("coins").ToString("N0", CultureInfo.InvariantCulture), new Vector2(0, 190), 220, UiTheme.Gold);
+        var balance = UiFactory.Chip(b, "Balance", Icons.MonetizationOn, Prefs.GetInt("coins").ToString("N0", CultureInfo.InvariantCulture), new Vector2(0, 165), 220, UiTheme.Gold);
         balance.GameObject.AddComponent(new CoinCounter { label = balance });
-        UiFactory.Label(b, "Hint", "Each visit pays 100 coins once, when you come back to the game.", new Vector2(0, 136), new Vector2(660, 36), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Label(b, "Hint", "Each visit pays 100 coins once, when you come back to the game.", new Vector2(0, 118), new Vector2(660, 36), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
 
-        free.free_btn = UiFactory.PrimaryButton(b, "free_btn", "WATCH AN AD  +100", new Vector2(0, 72), new Vector2(560, 76), Icons.OndemandVideo).Bind(free.WatchAds);
-        free.yt_btn_2 = Visit(b, "yt_btn_2", "VIDEOS", Icons.Videocam, new Vector2(-172, -20)).Bind(free.YTClick);
-        free.fb_btn2 = Visit(b, "fb_btn2", "SOCIAL PAGE", Icons.ThumbUp, new Vector2(172, -20)).Bind(free.FBClick);
+        free.free_btn = UiFactory.PrimaryButton(b, "free_btn", "WATCH AN AD  +100", new Vector2(0, 58), new Vector2(560, 72), Icons.OndemandVideo).Bind(free.WatchAds);
+        free.yt_btn_2 = Visit(b, "yt_btn_2", "VIDEOS", Icons.Videocam, new Vector2(-172, -26)).Bind(free.YTClick);
+        free.fb_btn2 = Visit(b, "fb_btn2", "SOCIAL PAGE", Icons.ThumbUp, new Vector2(172, -26)).Bind(free.FBClick);
         free.twitter_btn = Visit(b, "twitter_btn", "MICROBLOG", Icons.Language, new Vector2(-172, -104)).Bind(free.TWClick);
         free.share_btn = Visit(b, "share_btn", "SHARE", Icons.Share, new Vector2(172, -104)).Bind(free.ShareClick);
         // The share button marks the visit and shares the link at once: the player leaves to paste it.
         free.share_btn.Bind(share.shareText);
-        UiFactory.Button(b, "mail_code", "ASK US FOR A FREE-COINS CODE", new Vector2(0, -186), new Vector2(460, 52), UiButtonStyle.Ghost, Icons.Redeem).Bind(mail.EmailUs);
+        UiFactory.Button(b, "mail_code", "ASK US FOR A FREE-COINS CODE", new Vector2(0, -170), new Vector2(460, 50), UiButtonStyle.Ghost, Icons.Redeem).Bind(mail.EmailUs);
         return p.Root;
     }
 

@@ -42,6 +42,7 @@ internal static class SettingsPanel
         (s.left_side, s.imgLeft) = Option(c, face, "left_side", "LEFT", Icons.KeyboardArrowLeft, new Vector2(90, -100), () => s.changeDriveSide(1));
         (s.right_side, s.imgRight) = Option(c, face, "right_side", "RIGHT", Icons.KeyboardArrowRight, new Vector2(250, -100), () => s.changeDriveSide(2));
         ReminderSwitch.Add(c, new Vector2(-190, -218));
+        MoreSettings.Add(t, c);
         panel.GameObject.SetActive(false);
         return (panel.GameObject, s, c);
     }

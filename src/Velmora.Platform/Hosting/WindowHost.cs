@@ -24,7 +24,7 @@ public interface IWindowLayer : IDisposable
 /// The native window on raylib: resizable, vsync, MSAA, high-DPI, F11 full screen, focus changes delivered as
 /// focus events, a screenshot at a chosen second, F12 screenshots into the data folder. Main thread only.
 /// </summary>
-public sealed class WindowHost : IFrameDrawer, IScreenshots
+public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCounter
 {
     private readonly Engine engine;
     private readonly HostOptions options;
@@ -50,6 +50,9 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
 
     /// <summary>An input script to run in this window, or null.</summary>
     public InputScript? Script { get; init; }
+
+    /// <summary>The frame-rate counter in the top-left corner; F3 toggles it.</summary>
+    public bool Visible { get; set; }
 
     /// <summary>The graphics preset to use (Auto decides by the GL renderer once the window is open).</summary>
     public Rendering.QualityChoice Quality { get; init; }
@@ -111,6 +114,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
         engine.SetService<IScreenshots>(this);
+        engine.SetService<Rendering.IFrameCounter>(this);
         ApplyQuality(msaa, knownRenderer);
         Trace("layers loaded");
 
@@ -125,6 +129,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
             }
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             playerShot |= IsKeyPressed(KeyboardKey.F12);
+            if (IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
 
             // The first frame after a stall (minimised window) can be huge; the engine clamps it.
             var dt = first ? 1f / 60f : GetFrameTime();
@@ -164,6 +169,8 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
             layers[i].Draw(e, w, h);
             stages?.Mark(1 + Math.Min(i, 1));
         }
+
+        if (Visible) DrawCounter();
 
         if (options.QuitAfter is { } at && sinceStart.Elapsed.TotalSeconds >= at)
         {
@@ -224,6 +231,22 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots
         {
             // A temporary folder; the system clears it in time.
         }
+    }
+
+    private readonly double[] recentFrames = new double[60];
+    private int recentCount;
+
+    /// <summary>Frames a second and the slowest frame of the last second, in the corner over everything.</summary>
+    private void DrawCounter()
+    {
+        recentFrames[recentCount++ % recentFrames.Length] = GetFrameTime() * 1000.0;
+        var n = Math.Min(recentCount, recentFrames.Length);
+        var slowest = 0.0;
+        for (var i = 0; i < n; i++) slowest = Math.Max(slowest, recentFrames[i]);
+        var scale = engine.GetService<Rendering.SceneRenderer>()?.SceneScale ?? 1f;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{GetFPS()} fps  max {slowest:F1} ms  3D {scale * 100:F0}%");
+        DrawRectangle(8, 8, MeasureText(text, 20) + 16, 30, new Raylib_cs.Color(0, 0, 0, 170));
+        DrawText(text, 16, 13, 20, new Raylib_cs.Color(120, 255, 160, 255));
     }
 
     bool IScreenshots.Request(string path)
