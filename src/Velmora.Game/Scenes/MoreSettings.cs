@@ -58,7 +58,7 @@ internal static class MoreSettings
         UiFactory.Label(c, "StrictNote", "Strict: a level completes only once the car rests wholly inside its bay.", new Vector2(0, -200), new Vector2(800, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         panel.GameObject.SetActive(false);
 
-        UiFactory.Button(card, "more_settings", "MORE", new Vector2(250, -218), new Vector2(180, 56), UiButtonStyle.Neutral, Icons.ChevronRight)
+        UiFactory.Button(card, "more_settings", "MORE", new Vector2(170, -218), new Vector2(180, 56), UiButtonStyle.Neutral, Icons.ChevronRight)
             .Bind(() => panel.GameObject.SetActive(true));
     }
 
