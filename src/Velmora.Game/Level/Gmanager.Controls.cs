@@ -75,7 +75,7 @@ public sealed partial class Gmanager
     public void zoom_of()
     {
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 5) return;
-        Kinematic(false);
+        release_car();
         ShowPage(7, false);
         SetImage(tutorial_panel, false);
         Show(tutorial_panel, false);
@@ -99,6 +99,7 @@ public sealed partial class Gmanager
 
     public void on_up() => istouched = false;
 
+    /// <summary>The first-drive camera tip; a timed level's clock waits while it is open (see the clock).</summary>
     public void camera_trainning() => Show(camera_tutorial_panel, true);
 
     public void sound_btn_check()
@@ -171,7 +172,7 @@ public sealed partial class Gmanager
             case "resume":
                 Time.TimeScale = 1f;
                 Show(pause_panel, false);
-                Kinematic(false);
+                release_car();
                 Sound?.ResumeSound();
                 break;
             case "next":
@@ -186,7 +187,7 @@ public sealed partial class Gmanager
                 break;
             case "setting_close":
                 Show(setting_panel, false);
-                Kinematic(false);
+                release_car();
                 break;
             case "garage":
                 Prefs.SetInt("showroom", 1);

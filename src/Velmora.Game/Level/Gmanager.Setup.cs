@@ -348,6 +348,9 @@ public sealed partial class Gmanager
 
     public void map_check()
     {
+        // The map key reaches here from the keyboard and the pad too: under the pause popup or the settings panel it
+        // would run the game behind them.
+        if (Shown(pause_panel) || Shown(setting_panel)) return;
         map++;
         var cam = Entry(levels_camera, t);
         if (map % 2 == 0)
@@ -378,7 +381,7 @@ public sealed partial class Gmanager
                     cam.SetActive(false);
                     Show(rcc_R_hud, true);
                     Show(rcc_camera, true);
-                    Kinematic(false);
+                    release_car();
                 }
             }
             catch (Exception e)
@@ -392,7 +395,7 @@ public sealed partial class Gmanager
     {
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 7) return;
         Prefs.SetInt("map7", 1);
-        Kinematic(false);
+        release_car();
         ShowPage(3, false);
         SetImage(tutorial_panel, false);
         Show(tutorial_panel, false);

@@ -31,6 +31,10 @@ public sealed class pupComplete : Behaviour
     public Button? btnHome;
     public Button? btnRestart;
     public Button? btnNext;
+    public Button? btnDouble;
+
+    /// <summary>This completion's coins have been doubled; the offer is spent until the next completion.</summary>
+    public bool coins_doubled { get; private set; }
 
     private bool shownOnce;
 
@@ -75,8 +79,18 @@ public sealed class pupComplete : Behaviour
 
     public void next() => Gmanager.gm?.buttons_func("next");
 
-    public void doubleCoin() =>
+    public void doubleCoin()
+    {
+        if (coins_doubled) return;
         _ads_manager.request_reward(rewarde_type.doublethecoins, logger, "Double coins complete level", show_first: false);
+    }
+
+    /// <summary>The ad manager has paid the doubled coins: the offer goes out.</summary>
+    public void double_paid()
+    {
+        coins_doubled = true;
+        if (btnDouble.IsLive()) btnDouble!.Interactable = false;
+    }
 
     public void clickInternalAds() => ADS.ads?.Play_links_panels();
 }

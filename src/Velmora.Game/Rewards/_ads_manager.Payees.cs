@@ -63,6 +63,15 @@ public sealed partial class _ads_manager
         /// <summary>Runs an operation with no arguments.</summary>
         public static void Call(object? target, string operation) => Method(target, operation).Invoke(target, null);
 
+        /// <summary>Runs an operation with no arguments where the target has it; false when there is no target or no such operation.</summary>
+        public static bool TryCall(object? target, string operation)
+        {
+            if (target is null) return false;
+            var method = Methods.GetOrAdd((target.GetType(), operation), static key => key.Item1.GetMethod(key.Item2, Instance, Type.EmptyTypes));
+            method?.Invoke(target, null);
+            return method is not null;
+        }
+
         /// <summary>Runs an operation with no arguments and returns its answer.</summary>
         public static T Ask<T>(object? target, string operation) =>
             Method(target, operation).Invoke(target, null) is T answer

@@ -241,9 +241,7 @@ public sealed partial class _ads_manager : Behaviour
                     Payees.Call(Payees.Live(engine, Payees.LevelManager), "level_skip");
                     break;
                 case rewarde_type.doublethecoins:
-                    // Saved first: the coins count even when the label cannot be reached.
-                    Prefs.SetInt("coins", Prefs.GetInt("coins") + 150);
-                    Payees.Label(Payees.Live(engine, Payees.CompletionPopup), "total_coins").Value = Coins();
+                    DoubleCoins(engine);
                     break;
                 case rewarde_type.rewarded_coins:
                     Prefs.SetInt("coins", Prefs.GetInt("coins") + 100);
@@ -258,6 +256,21 @@ public sealed partial class _ads_manager : Behaviour
         {
             Drop($"reward {last_reward}", e);
         }
+    }
+
+    /// <summary>The doubled coins, once per completion: a popup that has had them says so and is paid nothing more.</summary>
+    private void DoubleCoins(Engine engine)
+    {
+        var popup = Payees.Live(engine, Payees.CompletionPopup);
+        if (Payees.TryGet<bool>(popup, "coins_doubled", out var paid) && paid)
+        {
+            Log.Info("Double coins already paid for this completion.");
+            return;
+        }
+        // Saved first: the coins count even when the label cannot be reached.
+        Prefs.SetInt("coins", Prefs.GetInt("coins") + 150);
+        Payees.TryCall(popup, "double_paid");
+        Payees.Label(popup, "total_coins").Value = Coins();
     }
 
     private static string Coins() => Prefs.GetInt("coins").ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -87,7 +87,7 @@ internal static class LevelPopups
         UiFactory.Label(b, "Reward", $"+{Gmanager.CompletionCoins} coins", new Vector2(0, 80), new Vector2(400, 40), UiTheme.FontHeading, TextAlign.Center, UiTheme.Success, bold: true);
         s.total_coins = UiFactory.Chip(b, "total_coins", Icons.MonetizationOn, "0", new Vector2(0, 26), 220, UiTheme.Gold);
         s.btnNext = UiFactory.PrimaryButton(b, "next", "NEXT LEVEL", new Vector2(0, -54), new Vector2(440, 76), Icons.SkipNext).Bind(s.next);
-        UiFactory.Button(b, "doubleCoin", "DOUBLE COINS", new Vector2(0, -140), new Vector2(440, 64), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(s.doubleCoin);
+        s.btnDouble = UiFactory.Button(b, "doubleCoin", "DOUBLE COINS", new Vector2(0, -140), new Vector2(440, 64), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(s.doubleCoin);
         s.btnRestart = UiFactory.Button(b, "restart", "RESTART", new Vector2(-112, -222), new Vector2(216, 60), UiButtonStyle.Neutral, Icons.Replay).Bind(s.restart);
         s.btnHome = UiFactory.Button(b, "garage", "GARAGE", new Vector2(112, -222), new Vector2(216, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.home);
         return p.Root;
@@ -99,7 +99,7 @@ internal static class LevelPopups
         var s = p.Root.AddComponent<pupFail>();
         var b = p.Body.Transform;
         UiFactory.Icon(b, "Icon", Icons.Warning, new Vector2(0, 120), 72, UiTheme.Danger);
-        UiFactory.Label(b, "Message", "You hit something. Try again!", new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        s.message = UiFactory.Label(b, "Message", pupFail.Wording(FailureKind.Contact), new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
         s.btnRestart = UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(0, -30), new Vector2(420, 76), Icons.Replay).Bind(s.restart);
         s.btnHome = UiFactory.Button(b, "home", "HOME", new Vector2(-110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Home).Bind(s.mainMenu);
         s.btnGarage = UiFactory.Button(b, "garage", "GARAGE", new Vector2(110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.garage);

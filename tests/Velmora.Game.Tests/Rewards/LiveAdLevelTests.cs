@@ -27,7 +27,7 @@ public sealed class LiveAdLevelTests
     private static bool NextInteractable() => pupComplete.popup!.btnNext!.Interactable;
 
     [Fact]
-    public void The_interstitial_holds_the_buttons_until_2_s_after_it_closes_and_double_coins_pays_150_once_watched()
+    public void The_interstitial_holds_the_buttons_until_2_s_after_it_closes_and_double_coins_pays_150_once_per_completion()
     {
         _ads_manager.ResetStatics();
         using var f = Level();
@@ -72,6 +72,14 @@ public sealed class LiveAdLevelTests
         Assert.Equal(240, f.Store.GetInt("coins"));
         Assert.Equal("240", pupComplete.popup!.total_coins!.Value);
         f.Seconds(1);
+        Assert.Equal(240, f.Store.GetInt("coins"));
+
+        // The offer is spent: its button goes out, and neither a press nor a further reward pays again.
+        Assert.False(pupComplete.popup!.btnDouble!.Interactable);
+        pupComplete.popup!.doubleCoin();
+        f.Frame();
+        Assert.False(ads.IsShowing);
+        _ads_manager.Instance!.GetReward();
         Assert.Equal(240, f.Store.GetInt("coins"));
         _ads_manager.ResetStatics();
     }
