@@ -72,6 +72,28 @@ public sealed partial class Gmanager
         Prefs.SetInt("zoom5", 1);
     }
 
+    /// <summary>
+    /// Classic level 5 teaches the zoom once ("zoom5" marks it seen), when the player first gets the controls: after
+    /// the intro, or after the camera tip when that shows first. The driving controls wait until "GOT IT", which
+    /// gives back what <see cref="zoom_of"/> gives back.
+    /// </summary>
+    public void zoom_tutorial()
+    {
+        if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 5 || Prefs.GetInt("zoom5") != 0) return;
+        if (Shown(camera_tutorial_panel) || Shown(tutorial_panel) || attempt_over) return;
+        Show(tutorial_panel, true);
+        SetImage(hand_brake, false);
+        SetImage(steering, false);
+        Show(map_btn, false);
+        Show(pause_btn, false);
+        Show(gear_btn, false);
+        Show(setting_btn, false);
+        SetButtonImage(left_butn, false);
+        SetButtonImage(right_btn, false);
+        SetButtonImage(gas_button, false);
+        zoom_on();
+    }
+
     public void zoom_of()
     {
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 5) return;
@@ -207,6 +229,7 @@ public sealed partial class Gmanager
             case "startnow":
                 Show(camera_tutorial_panel, false);
                 Prefs.SetInt("cameradone", 1);
+                zoom_tutorial();
                 break;
             case "homee":
                 back_home();

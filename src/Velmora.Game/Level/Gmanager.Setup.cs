@@ -58,6 +58,11 @@ public sealed partial class Gmanager
         istime_stop = false;
         Invoke(nameof(key_sounds), 0.35f);
 
+        // The player's saved steering and drive side count from the first frame, also when the settings panel has
+        // not been opened since the game started.
+        MainMenu.car_control = Prefs.GetInt("car_control", MainMenu.car_control);
+        MainMenu.driveside = Prefs.GetInt("driveside", MainMenu.driveside);
+
         if (Vehicle is { } v) v.UseSteeringWheel = MainMenu.car_control == 1;
         new_car_control = MainMenu.car_control;
         Invoke(nameof(car_control_check_again), 0.1f);

@@ -30,6 +30,7 @@ public sealed partial class _ads_manager
         public const string CompletionPopup = "pupComplete";
         public const string Collision = "col";
         public const string LevelIntro = "Desi_rcc";
+        public const string ModeSelection = "pupGameMode";
 
         /// <summary>Each script's live-component static.</summary>
         private static readonly Dictionary<string, string> LiveStatics = new(StringComparer.Ordinal)
@@ -40,6 +41,7 @@ public sealed partial class _ads_manager
             [CompletionPopup] = "popup",
             [Collision] = "cl",
             [LevelIntro] = "desi",
+            [ModeSelection] = "modes",
         };
 
         private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -235,7 +235,8 @@ public sealed partial class _ads_manager : Behaviour
                     Payees.Call(Payees.Live(engine, Payees.Customisation), "rewarded_result");
                     break;
                 case rewarde_type.mode2_unlock:
-                    Payees.Call(Payees.Live(engine, Payees.LevelManager), "result_mode2_rewarded_press");
+                    // Offered in a level and on the menu's locked Modern notice: whichever is live is paid.
+                    Payees.Call(Payees.Live(engine, Payees.LevelManager) ?? Payees.Live(engine, Payees.ModeSelection), "result_mode2_rewarded_press");
                     break;
                 case rewarde_type.rewarded_skip:
                     Payees.Call(Payees.Live(engine, Payees.LevelManager), "level_skip");

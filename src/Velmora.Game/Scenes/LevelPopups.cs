@@ -25,7 +25,7 @@ internal static class LevelPopups
         gm.extra_panel = Congratulation(root);
         gm.next_panel = StageBanner(root);
         gm.level_complete = Complete(root);
-        gm.level_fail = Fail(root);
+        gm.level_fail = Fail(gm, root);
         gm.car_rewarded_panel = CarReward(gm, root);
         gm.revive_panel = Revive(gm, root);
         gm.rate_us_panel = Rating(root);
@@ -93,14 +93,19 @@ internal static class LevelPopups
         return p.Root;
     }
 
-    private static GameObject Fail(Transform root)
+    /// <summary>The failure popup; on the levels that offer a skip, the skip shares the first row with the restart.</summary>
+    private static GameObject Fail(Gmanager gm, Transform root)
     {
         var p = MenuWidgets.Popup(root, "level_fail", "LEVEL FAILED", new Vector2(700, 440), null);
         var s = p.Root.AddComponent<pupFail>();
         var b = p.Body.Transform;
         UiFactory.Icon(b, "Icon", Icons.Warning, new Vector2(0, 120), 72, UiTheme.Danger);
         s.message = UiFactory.Label(b, "Message", pupFail.Wording(FailureKind.Contact), new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
-        s.btnRestart = UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(0, -30), new Vector2(420, 76), Icons.Replay).Bind(s.restart);
+        var skip = Gmanager.skip_offered(MainMenu.current_mode, MainMenu.currentlevel);
+        s.btnRestart = skip
+            ? UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(-112, -30), new Vector2(216, 76), Icons.Replay).Bind(s.restart)
+            : UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(0, -30), new Vector2(420, 76), Icons.Replay).Bind(s.restart);
+        if (skip) UiFactory.Button(b, "rewarded_skip_now", "SKIP LEVEL", new Vector2(112, -30), new Vector2(216, 76), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(gm.rewarded_skip_now);
         s.btnHome = UiFactory.Button(b, "home", "HOME", new Vector2(-110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Home).Bind(s.mainMenu);
         s.btnGarage = UiFactory.Button(b, "garage", "GARAGE", new Vector2(110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.garage);
         return p.Root;
@@ -174,6 +179,9 @@ internal static class LevelPopups
         UiFactory.PrimaryButton(b, $"next_mode_{mode}", "CONTINUE", new Vector2(0, -136), new Vector2(400, 76), Icons.ArrowForward).Bind(next);
         return p.Root;
     }
+
+    /// <summary>A level as the player names it, e.g. "Snow level 2".</summary>
+    public static string ShortName(int mode, int level) => $"{ModeWord(mode)} level {level}";
 
     private static string ModeWord(int mode) => mode switch
     {
