@@ -1,3 +1,6 @@
+using Velmora.Game.Rewards;
+using Velmora.Platform.Core;
+
 namespace Velmora.Game.Level;
 
 /// <summary>How the attempt on a level ended, if it has.</summary>
@@ -51,4 +54,16 @@ public sealed partial class Gmanager
 
     /// <summary>Lets the car go after a pause, a panel or a view; a car whose attempt has ended stays frozen.</summary>
     public void release_car() => Kinematic(attempt_over);
+
+    /// <summary>
+    /// Every way out of a level: the normal time scale, the level's loading cover over the last frame, and no
+    /// banner left standing over the next screen (the post-interstitial rectangle would stay over the loading scene).
+    /// </summary>
+    public static void leave_level(int scene)
+    {
+        Time.TimeScale = 1f;
+        if (gm is { } level) Show(level.loading_panel, true);
+        _ads_manager.Instance?.hide_level_banners();
+        SceneManager.LoadScene(scene);
+    }
 }

@@ -215,13 +215,13 @@ public sealed partial class Gmanager
                 Prefs.SetInt("showroom", 1);
                 Prefs.SetInt("selection", 0);
                 Time.TimeScale = 1f;
-                SceneManager.LoadScene(MenuScene);
+                leave_level(MenuScene);
                 break;
             case "levelselection":
                 Time.TimeScale = 1f;
                 Prefs.SetInt("showroom", 0);
                 Prefs.SetInt("selection", 1);
-                SceneManager.LoadScene(MenuScene);
+                leave_level(MenuScene);
                 break;
             case "popclose":
                 gm?.comp_level();
@@ -245,7 +245,7 @@ public sealed partial class Gmanager
     {
         Time.TimeScale = 1f;
         failcounter = 0;
-        SceneManager.LoadScene(LoadingScene);
+        leave_level(LoadingScene);
     }
 
     private void Next()
@@ -258,7 +258,7 @@ public sealed partial class Gmanager
         if (MainMenu.currentlevel < count)
         {
             MainMenu.currentlevel++;
-            SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+            leave_level(SceneManager.ActiveSceneIndex);
             return;
         }
         if (mode == 5)
@@ -276,6 +276,6 @@ public sealed partial class Gmanager
             return;
         }
         MainMenu.current_mode++;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class Gmanager
         Prefs.SetInt("mode2", 1);
         Prefs.SetInt("sharedone", 1);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     public void rewarded_skip_now()
@@ -53,7 +53,7 @@ public sealed partial class Gmanager
         if (!skip_offered(mode, MainMenu.currentlevel)) return;
         if (mode == 4) failcounter = 0;
         MainMenu.currentlevel++;
-        SceneManager.LoadScene(mode + FirstLevelScene - 1);
+        leave_level(mode + FirstLevelScene - 1);
     }
 
     /// <summary>The revive panel's button: a rewarded ad, paid by the checkpoint holder with a revival reload.</summary>

@@ -78,7 +78,7 @@ public sealed partial class Gmanager
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     public void showComplete()
@@ -199,7 +199,7 @@ public sealed partial class Gmanager
     private static void ToMenu()
     {
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     /// <summary>The reset button: back to the last checkpoint, for free.</summary>

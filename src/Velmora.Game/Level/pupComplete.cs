@@ -67,14 +67,14 @@ public sealed class pupComplete : Behaviour
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void restart()
     {
         (logger ?? new FirebaseLogger()).LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        Gmanager.leave_level(SceneManager.ActiveSceneIndex);
     }
 
     public void next() => Gmanager.gm?.buttons_func("next");

@@ -62,7 +62,7 @@ public sealed class pupFail : Behaviour
     {
         (logger ?? new FirebaseLogger()).LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        Gmanager.leave_level(SceneManager.ActiveSceneIndex);
     }
 
     public void garage()
@@ -70,7 +70,7 @@ public sealed class pupFail : Behaviour
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void clickInternalAds() => ADS.ads?.Play_links_panels();

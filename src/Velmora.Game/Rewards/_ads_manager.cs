@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Game.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Services;
@@ -146,9 +147,19 @@ public sealed partial class _ads_manager : Behaviour
 
     public void _Hide_ironSrc_banner_Ad() => WithPlatform("banner", p => p.HideBanner(TopBannerNetwork));
 
+    /// <summary>
+    /// The medium rectangle shown after an interstitial stands at the bottom left of the screen, this many reference
+    /// units from each edge: the end-of-level popups keep clear of it.
+    /// </summary>
+    public bool post_banner_shown { get; private set; }
+
+    public static readonly Vector2 PostBannerSize = new(300, 250);
+    public const float PostBannerMargin = 12f;
+
     /// <summary>The menu's banner: the post-interstitial rectangle goes, the standard banner shows at the top.</summary>
     public void show_menu_banner() => WithPlatform("menu banner", p =>
     {
+        post_banner_shown = false;
         p.HideBanner(PostInterstitialNetwork);
         p.ShowBanner(TopBannerNetwork, AdPosition.Top, AdSize.Banner);
     });
@@ -156,6 +167,7 @@ public sealed partial class _ads_manager : Behaviour
     /// <summary>No banner while driving: the post-interstitial rectangle first, then the top banner.</summary>
     public void hide_level_banners() => WithPlatform("level banners", p =>
     {
+        post_banner_shown = false;
         p.HideBanner(PostInterstitialNetwork);
         p.HideBanner(TopBannerNetwork);
     });
@@ -209,8 +221,11 @@ public sealed partial class _ads_manager : Behaviour
         Log.Info("Interstitial ad has been closed.");
         try
         {
-            if (Payees.Ask<bool>(Payees.Live(GameObject.Engine, Payees.LevelManager), "checkShowPostInter"))
-                Platform?.ShowBanner(PostInterstitialNetwork, AdPosition.BottomLeft, AdSize.MediumRectangle);
+            if (Payees.Ask<bool>(Payees.Live(GameObject.Engine, Payees.LevelManager), "checkShowPostInter") && Platform is { } p)
+            {
+                p.ShowBanner(PostInterstitialNetwork, AdPosition.BottomLeft, AdSize.MediumRectangle);
+                post_banner_shown = true;
+            }
         }
         catch (Exception e)
         {
