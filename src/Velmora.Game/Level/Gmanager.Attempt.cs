@@ -56,12 +56,12 @@ public sealed partial class Gmanager
     public void release_car() => Kinematic(attempt_over);
 
     /// <summary>
-    /// Every way out of a level: the normal time scale, the level's loading cover over the last frame, and no
-    /// banner left standing over the next screen (the post-interstitial rectangle would stay over the loading scene).
+    /// Every way out of a level: the level's loading cover over the last frame, and no banner left standing over the
+    /// next screen (the post-interstitial rectangle would stay over the loading scene). The time scale is the
+    /// caller's, as each way out sets it.
     /// </summary>
     public static void leave_level(int scene)
     {
-        Time.TimeScale = 1f;
         if (gm is { } level) Show(level.loading_panel, true);
         _ads_manager.Instance?.hide_level_banners();
         SceneManager.LoadScene(scene);

@@ -398,6 +398,12 @@ public sealed partial class Gmanager
 
     public void map_of()
     {
+        // Whoever ends the tutorial overlay's page ends the page it shows: on Classic level 5 that is the zoom page.
+        if (MainMenu.current_mode == 1 && MainMenu.currentlevel == 5)
+        {
+            zoom_of();
+            return;
+        }
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 7) return;
         Prefs.SetInt("map7", 1);
         release_car();
