@@ -14,6 +14,7 @@ public sealed class AttemptRecorder : Behaviour
 {
     private VehicleController? car;
     private int steps;
+    private Collision? lastContact;
 
     public Recording Recording { get; private set; } = new();
 
@@ -32,6 +33,12 @@ public sealed class AttemptRecorder : Behaviour
         Recording.Inputs.Add(new DriveFrame(car.Throttle, car.Brake, car.Steer, car.Handbrake, car.Gear));
         if (steps++ % Recording.KeyEvery == 0) Key();
         if (Recording.Outcome.Length > 0) return;
+        if (Gmanager.gm is { outcome: AttemptOutcome.Failed } level)
+        {
+            var touched = level.fail_kind is FailureKind.Contact or FailureKind.Wall ? lastContact : null;
+            Failed(level.fail_kind.ToString().ToLowerInvariant(), touched?.Point, touched?.Other.Name ?? "");
+            return;
+        }
         if (col.cl is { oneee: true })
         {
             Key();
@@ -42,12 +49,15 @@ public sealed class AttemptRecorder : Behaviour
         }
     }
 
+    protected override void OnCollisionEnter(Collision collision) => lastContact = collision;
+
     /// <summary>Marks the attempt failed (the referee calls it with the contact, when there was one).</summary>
     public void Failed(string why, System.Numerics.Vector3? contact = null, string with = "")
     {
         if (Recording.Outcome.Length > 0) return;
         Key();
         Recording.Outcome = "failed: " + why;
+        Recording.FailSeconds = steps * Recording.Step;
         Recording.ContactPoint = contact;
         Recording.ContactWith = with;
     }

@@ -28,10 +28,14 @@ public sealed partial class Gmanager
         Show(map_btn, false);
         Sound?.StopSound();
         if (col.cl?.Orbit is { } orbit) orbit.autoRotateOn = false;
-        Prefs.SetInt("coins", Prefs.GetInt("coins") + CompletionCoins);
+        // The coins and the progress key are one commit: a kill between them must not pay a level it does not record.
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("coins", Prefs.GetInt("coins") + CompletionCoins);
+            var key = ProgressKey;
+            if (key is not null && MainMenu.currentlevel >= Prefs.GetInt(key)) Prefs.SetInt(key, MainMenu.currentlevel);
+        }
         Invoke(nameof(showCongrat), 0.25f);
-        var key = ProgressKey;
-        if (key is not null && MainMenu.currentlevel >= Prefs.GetInt(key)) Prefs.SetInt(key, MainMenu.currentlevel);
         OnComplete();
     }
 

@@ -43,6 +43,12 @@ public sealed class KeyBoardHandler : Behaviour
     /// <summary>One back-key release: the first rule that matches the shown panels applies.</summary>
     private void OnBackKey()
     {
+        // A replay over an end popup: back closes the replay and the popup comes back.
+        if (ReplayView.Open is { } replay)
+        {
+            replay.close();
+            return;
+        }
         // The map view stops time behind no panel; pausing over it would let "resume" restart the clock while
         // the map still covers the lot, so the back key first leaves the map as its button does.
         if (Gmanager.gm is { map_view_shown: true } gm && !AnyPanelShown())

@@ -45,6 +45,7 @@ public sealed class ParkingJudge : Behaviour
         if (col.cl is not { oneee: true } referee)
         {
             lastKmh = MathF.Abs(car.Speed);
+            if (StrictParking.Required) StrictParking.Watch(car);
             return;
         }
         var (lateral, angle) = StandIn(Transform.Position, Transform.Forward, NearestBay(Transform.Position));
@@ -82,7 +83,7 @@ public sealed class ParkingJudge : Behaviour
         return f.LengthSquared() > 1e-8f ? Vector2.Normalize(f) : Vector2.UnitY;
     }
 
-    private static Transform? NearestBay(Vector3 at)
+    internal static Transform? NearestBay(Vector3 at)
     {
         Transform? best = null;
         var bestDistance = float.MaxValue;

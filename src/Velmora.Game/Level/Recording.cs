@@ -37,6 +37,9 @@ public sealed class Recording
     /// <summary>Game seconds from the start of the recording to the finish, when there was one.</summary>
     public float FinishSeconds { get; set; }
 
+    /// <summary>Game seconds from the start of the recording to the failure, when there was one (not stored).</summary>
+    public float FailSeconds { get; set; }
+
     /// <summary>Where and against what the attempt failed on a contact, when it did.</summary>
     public Vector3? ContactPoint { get; set; }
 

@@ -32,6 +32,7 @@ public sealed class ReplayView : Behaviour
     public GameObject? car;
 
     private readonly List<MeshRenderer> hidden = [];
+    private readonly List<GameObject> hiddenHud = [];
     private GameObject? model;
     private GameObject? marker;
     private Camera? camera;
@@ -44,7 +45,13 @@ public sealed class ReplayView : Behaviour
     public bool Playing { get; private set; } = true;
 
     /// <summary>The live replay, or null.</summary>
-    public static ReplayView? Open { get; private set; }
+    public static ReplayView? Open
+    {
+        get => open.IsLive() ? open : null;
+        private set => open = value;
+    }
+
+    private static ReplayView? open;
 
     /// <summary>Starts a replay of [<paramref name="start"/>, <paramref name="end"/>] seconds of <paramref name="run"/>.</summary>
     public static ReplayView Show(Recording run, float start, float end, float speed, ReplayCamera view, GameObject? popup, GameObject? car)
@@ -59,6 +66,13 @@ public sealed class ReplayView : Behaviour
         Open = this;
         Time = from;
         popup?.SetActive(false);
+        // The driving buttons stay out of the way (and out of reach) while the replay plays.
+        foreach (var hud in GameObject.FindGameObjectsWithTag("main_canvas"))
+        {
+            if (!hud.ActiveSelf) continue;
+            hud.SetActive(false);
+            hiddenHud.Add(hud);
+        }
         if (car is not null)
         {
             foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
@@ -171,6 +185,8 @@ public sealed class ReplayView : Behaviour
         if (marker is not null) GameObject.Destroy(marker);
         if (camera is not null) GameObject.Destroy(camera.GameObject);
         if (canvas is not null) GameObject.Destroy(canvas.GameObject);
+        foreach (var hud in hiddenHud) if (!hud.IsDestroyed) hud.SetActive(true);
+        hiddenHud.Clear();
         if (popup is { IsDestroyed: false }) popup.SetActive(true);
         if (Open == this) Open = null;
         GameObject.Destroy(GameObject);

@@ -67,6 +67,8 @@ public sealed partial class col
     /// <summary>Claims the attempt for the finish; false when the attempt has already failed and the finish does not count.</summary>
     private bool Arrive()
     {
+        // Strict parking: the bay's edge is not the finish; the judge calls again once the car rests wholly inside.
+        if (StrictParking.Required && !StrictParking.Parked) return false;
         if (Gm is { } owner && !owner.claim_finish()) return false;
         oneee = true;
         if (Orbit is { } o) o.autoRotateOn = true;

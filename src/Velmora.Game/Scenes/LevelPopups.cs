@@ -133,9 +133,14 @@ internal static class LevelPopups
         var p = MenuWidgets.Popup(root, "level_complete", "LEVEL COMPLETE", new Vector2(760, 640), null);
         var s = p.Root.AddComponent<pupComplete>();
         var b = p.Body.Transform;
-        for (var i = 0; i < 3; i++) UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2(-80 + i * 80, 150 + (i == 1 ? 14 : 0)), i == 1 ? 76 : 60, UiTheme.Gold);
-        UiFactory.Label(b, "Reward", $"+{Gmanager.CompletionCoins} coins", new Vector2(0, 80), new Vector2(400, 40), UiTheme.FontHeading, TextAlign.Center, UiTheme.Success, bold: true);
-        s.total_coins = UiFactory.Chip(b, "total_coins", Icons.MonetizationOn, "0", new Vector2(0, 26), 220, UiTheme.Gold);
+        for (var i = 0; i < 3; i++) UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2(-80 + i * 80, 162 + (i == 1 ? 14 : 0)), i == 1 ? 76 : 60, UiTheme.Gold);
+        // Why the stars are what they are: the stand in the bay, the entry, the free hit, the time.
+        var why = UiFactory.Label(b, "StarsWhy", "", new Vector2(0, 114), new Vector2(700, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        b.GameObject.AddComponent(new StarLine { why = why });
+        UiFactory.Button(b, "view_replay", "REPLAY", new Vector2(-250, 162), new Vector2(170, 52), UiButtonStyle.Neutral, Icons.Videocam)
+            .Bind(() => ShowReplay(p.Root, ReplayCamera.Follow, whole: true));
+        UiFactory.Label(b, "Reward", $"+{Gmanager.CompletionCoins} coins", new Vector2(0, 74), new Vector2(400, 40), UiTheme.FontHeading, TextAlign.Center, UiTheme.Success, bold: true);
+        s.total_coins = UiFactory.Chip(b, "total_coins", Icons.MonetizationOn, "0", new Vector2(0, 24), 220, UiTheme.Gold);
         s.btnNext = UiFactory.PrimaryButton(b, "next", "NEXT LEVEL", new Vector2(0, -54), new Vector2(440, 76), Icons.SkipNext).Bind(s.next);
         s.btnDouble = UiFactory.Button(b, "doubleCoin", "DOUBLE COINS", new Vector2(0, -140), new Vector2(440, 64), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(s.doubleCoin);
         s.btnRestart = UiFactory.Button(b, "restart", "RESTART", new Vector2(-112, -222), new Vector2(216, 60), UiButtonStyle.Neutral, Icons.Replay).Bind(s.restart);
@@ -150,6 +155,9 @@ internal static class LevelPopups
         var s = p.Root.AddComponent<pupFail>();
         var b = p.Body.Transform;
         UiFactory.Icon(b, "Icon", Icons.Warning, new Vector2(0, 120), 72, UiTheme.Danger);
+        // The last five seconds at half speed from the side, the contact marked: what happened, seen square on.
+        UiFactory.Button(b, "replay", "REPLAY", new Vector2(230, 120), new Vector2(170, 52), UiButtonStyle.Neutral, Icons.Videocam)
+            .Bind(() => ShowReplay(p.Root, ReplayCamera.Side, whole: false));
         s.message = UiFactory.Label(b, "Message", pupFail.Wording(FailureKind.Contact), new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
         var skip = Gmanager.skip_offered(MainMenu.current_mode, MainMenu.currentlevel);
         s.btnRestart = skip
@@ -159,6 +167,16 @@ internal static class LevelPopups
         s.btnHome = UiFactory.Button(b, "home", "HOME", new Vector2(-110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Home).Bind(s.mainMenu);
         s.btnGarage = UiFactory.Button(b, "garage", "GARAGE", new Vector2(110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.garage);
         return p.Root;
+    }
+
+    /// <summary>Opens the replay of the attempt over the popup, which comes back when it closes.</summary>
+    private static void ShowReplay(GameObject popup, ReplayCamera camera, bool whole)
+    {
+        if (AttemptRecorder.Current is not { } recorder) return;
+        var run = recorder.Recording;
+        var end = (whole ? run.FinishSeconds : run.FailSeconds) is > 0 and var t ? t + 0.6f : run.Duration;
+        var start = whole ? 0f : end - 5.6f;
+        ReplayView.Show(run, start, end, whole ? 1f : 0.5f, camera, popup, col.cl?.GameObject);
     }
 
     private static GameObject CarReward(Gmanager gm, Transform root)

@@ -96,6 +96,7 @@ public static class LevelScene
         car.AddComponent<Checkpoints>();
         car.AddComponent<blast>();
         car.AddComponent<Tyre>();
+        Aids(car, built, mode, level);
         gm.blast_smoke = BlastSmoke.Template;
         var models = new GameObject?[GameConstant.TOTAL_CAR];
         if (MainMenu.currnt_car >= 0 && MainMenu.currnt_car < models.Length) models[MainMenu.currnt_car] = car;
@@ -124,6 +125,22 @@ public static class LevelScene
         FollowManagersLight(engine, gm, built, mode);
         BehindTheCar(cameras.chase, car.Transform);
         Intro(built, cameras, level);
+    }
+
+    /// <summary>
+    /// What watches the attempt: its recording (after the vehicle on the car, so it reads the inputs each step
+    /// used), the finish's stars, the parking aids the player has on, the ghost of the best run and the F9 report.
+    /// </summary>
+    private static void Aids(GameObject car, BuiltLevel built, int mode, int level)
+    {
+        car.AddComponent<AttemptRecorder>();
+        car.AddComponent(new ParkingJudge { mode = mode, level = level, par = built.Level.ParTime });
+        var dims = car.GetComponent<Content.Cars.CarParts>()?.Dimensions;
+        var half = dims is null ? new Vector2(0.92f, 2.25f) : new Vector2(dims.Width * 0.5f, dims.Length * 0.5f);
+        if (ParkingAidSettings.SensorsOn(mode, level)) car.AddComponent(new ParkingSensors { halfSize = half });
+        if (ParkingAidSettings.GuidesOn()) car.AddComponent(new GuideLines { halfWidth = half.X });
+        GhostCar.For(mode, level);
+        new GameObject("BugReportKey").AddComponent<BugReportKey>();
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ namespace Velmora.Game.Scenes;
 internal static class MoreSettings
 {
     public const string FrameCounterKey = GraphicsChoice.FrameCounterKey;
-    public const string StrictKey = "strict_parking";
+    public const string StrictKey = StrictParking.Key;
 
     private static readonly (QualityChoice Choice, string Label)[] Qualities =
         [(QualityChoice.Auto, "AUTO"), (QualityChoice.Low, "LOW"), (QualityChoice.Medium, "MEDIUM"), (QualityChoice.High, "HIGH")];
