@@ -19,12 +19,6 @@ public sealed class BugReportTests : IDisposable
         f.Engine.SetService(new AppFolders(folder));
         MainMenu.current_mode = 1;
         MainMenu.currentlevel = 3;
-        f.Engine.Scenes.SceneLoaded += index =>
-        {
-            if (index != SceneIndex.LevelOf(1) || col.cl is not { } referee) return;
-            referee.GameObject.AddComponent<AttemptRecorder>();
-            new Platform.Core.GameObject("BugReportKey").AddComponent<BugReportKey>();
-        };
         f.Engine.Scenes.CancelPendingLoad();
         f.Engine.Scenes.Replace(SceneIndex.LevelOf(1));
         f.Host.RunSeconds(3);

@@ -22,7 +22,6 @@ public sealed class ReplayTests
         f.Engine.Scenes.SceneLoaded += index =>
         {
             if (index != SceneIndex.LevelOf(1) || col.cl is not { } referee) return;
-            if (referee.GameObject.GetComponent<AttemptRecorder>() is null) referee.GameObject.AddComponent<AttemptRecorder>();
             if (replay is not null) referee.GameObject.AddComponent(new ReplayDriver { recording = replay });
         };
         if (replay is null) BotDriver.Install(f.Engine, b => (bot, ended) = (b, true));
