@@ -48,6 +48,7 @@ public static class MenuScene
         GaragePanel.Build(menu, root, bg);
         BuildSettings(menu, ads, root);
         BuildSmallPopups(menu, root);
+        WheelPanel.Build(menu, root);
         BuildQuit(menu, ads, root);
         BuildLoadingCover(menu, root);
     }
