@@ -29,6 +29,9 @@ public sealed partial class MainMenu
     // The last owned car shown in this visit: what the back key leaves with when the shown car is not owned.
     private int lastOwnedShown;
 
+    // The tabs were put away for a car that offers none; the next car that offers them opens on paint.
+    private bool tabsHidden;
+
     private int CarCount => car_models.Length > 0 ? car_models.Length : GameConstant.TOTAL_CAR;
 
     /// <summary>Whether car <paramref name="index"/> is owned ("car" + index is 1; car 0 always is).</summary>
@@ -107,10 +110,12 @@ public sealed partial class MainMenu
             Show(rim_panel, false);
             Show(stickers_panel, false);
             CloseCustomisationPanels();
+            tabsHidden = true;
         }
-        else if ((Shown(stickers_panel) && k != 0) || !(Shown(pain_panel) || Shown(rim_panel) || Shown(stickers_panel)))
+        else if (tabsHidden || (Shown(stickers_panel) && k != 0))
         {
             Tab(pain_panel);
+            tabsHidden = false;
         }
         Show(factory_note, k > 2);
     }

@@ -51,6 +51,7 @@ public sealed class Needle : Behaviour, IContactReceiver2D
         if (GetComponent<Rigidbody2D>() is { } body)
         {
             body.Rotation = 0f;
+            body.AngularVelocity = 0f;
             body.MoveTo(rest_position);
         }
     }

@@ -38,13 +38,16 @@ public sealed class Spinner : Behaviour
     public const float WheelInertia = 1.4f;
 
     /// <summary>Drag while the wheel runs free for <see cref="FreeRunSeconds"/>, then raised by one random step every 0.2 s.</summary>
-    public const float BaseDrag = 0.3f, FreeRunSeconds = 1.5f, DragStepMin = 0.02f, DragStepMax = 0.04f;
+    public const float BaseDrag = 0.2f, FreeRunSeconds = 1.5f, DragStepMin = 0.015f, DragStepMax = 0.025f;
 
     public const int DragSteps = 101;
     public const float DragStepSeconds = 0.2f;
 
     /// <summary>Angular speed (degrees per second) below which the wheel counts as stopped and the prize is decided.</summary>
     public const float StopSpeed = 2f;
+
+    /// <summary>Drag that stops the wheel within one 0.02 s step: it holds a decided wheel still.</summary>
+    public const float HoldDrag = 50f;
 
     /// <summary>Coins paid by the coins sector.</summary>
     public const int CoinPrize = 50;
@@ -74,6 +77,8 @@ public sealed class Spinner : Behaviour
 
     private int counter = -1;
     private float last_value;
+    private bool spinning;
+    private Routine? drag;
 
     /// <summary>The live wheel, or null outside the menu scene.</summary>
     public static Spinner? spiner
@@ -90,12 +95,7 @@ public sealed class Spinner : Behaviour
     /// <summary>The wheel angle last evaluated, degrees 0–360.</summary>
     public float LastValue => last_value;
 
-    public bool Spinning => counter == 0;
-
-    protected override void Awake()
-    {
-        if (Prefs.GetInt("handon") == 0) Show(hand_tutorial, true);
-    }
+    public bool Spinning => spinning;
 
     protected override void Start()
     {
@@ -105,6 +105,7 @@ public sealed class Spinner : Behaviour
 
     protected override void OnEnable()
     {
+        Show(hand_tutorial, Prefs.GetInt("handon") == 0);
         TopUpDailySpin();
         RefreshSpinButton();
     }
@@ -121,24 +122,25 @@ public sealed class Spinner : Behaviour
     private void RefreshSpinButton()
     {
         var left = Math.Max(0, Prefs.GetInt("spiner"));
-        if (spin_wheel_btn.IsLive()) spin_wheel_btn.Interactable = left > 0 && counter != 0;
+        if (spin_wheel_btn.IsLive()) spin_wheel_btn.Interactable = left > 0 && !spinning;
         if (spins_text.IsLive()) spins_text.Value = left > 0 ? $"{left} spin{(left == 1 ? "" : "s")} left" : "Next free spin tomorrow";
     }
 
     public void start_spin()
     {
-        if (Wheel is not { } wheel || Prefs.GetInt("spiner") <= 0 || counter == 0) return;
+        if (Wheel is not { } wheel || Prefs.GetInt("spiner") <= 0 || spinning) return;
         Prefs.SetInt("spiner", Prefs.GetInt("spiner") - 1);
         wheel.AddTorque(GameObject.Engine.Random.Range(TorqueMin, TorqueMax + 1));
-        StartCoroutine(spinner_drag());
+        // A spin soon after the last (the extra-spin prize) starts from the base drag, not on top of the last slow-down.
+        StopCoroutine(drag);
+        drag = StartCoroutine(spinner_drag());
         if (fortune_wheel?.GetComponent<Image>() is { } img) img.Color = Color.White;
         if (hook.IsLive()) hook.Color = Color.White;
         if (spin_wheel_btn.IsLive()) spin_wheel_btn.Interactable = false;
         Prefs.SetInt("handon", 1);
         Show(hand_tutorial, false);
         back_all();
-        // Counts as spinning from the push on, so a slow first frame cannot decide a prize before the wheel moves.
-        counter = 0;
+        spinning = true;
         if (spin_sound.IsLive()) spin_sound.Play();
         RefreshSpinButton();
     }
@@ -160,15 +162,16 @@ public sealed class Spinner : Behaviour
     protected override void Update()
     {
         if (Wheel is not { } wheel) return;
-        // Speed by magnitude: a bounce off a pin can turn the wheel back for a moment without ending the spin.
+        // Speed by magnitude: a bounce off a pin can turn the wheel back for a moment without ending the spin. Only a
+        // spin arms the check, so a held wheel nudged by the needle is never decided twice.
         var fast = MathF.Abs(wheel.AngularVelocity) >= StopSpeed;
-        if (fast) counter = 0;
+        if (fast && spinning) counter = 0;
         else if (counter == 0)
         {
             counter = 1;
             needl_check();
         }
-        if (Input.BackKeyUp && Shown(wheel_panel) && counter != 0) close_wheel();
+        if (Input.BackKeyUp && Shown(wheel_panel) && !spinning) close_wheel();
     }
 
     /// <summary>The sector of wheel angle <paramref name="a"/> (degrees, 0–360), bounds as the wheel's art places the prizes.</summary>
@@ -197,6 +200,10 @@ public sealed class Spinner : Behaviour
         if (fortune_wheel is null || Wheel is not { } wheel) return;
         last_value = WheelAngle(fortune_wheel.Transform);
         wheel.AngularVelocity = 0f;
+        // Held where it stopped until the next spin: the needle leaning on a pin must not turn the decided wheel on.
+        StopCoroutine(drag);
+        wheel.AngularDrag = HoldDrag;
+        spinning = false;
         var prize = Sector(last_value);
         switch (prize)
         {

@@ -105,7 +105,7 @@ public static class WheelPanel
         var body = go.AddComponent<Rigidbody2D>();
         body.AngularDrag = 2f;
         go.AddComponent(new HingeJoint2D { UseLimits = true, LowerAngle = -40f, UpperAngle = 40f });
-        go.AddComponent(new BoxCollider2D { Size = new Vector2(10, 56), Offset = new Vector2(0, -38), Layer = NeedleLayer, CollidesWith = PinLayer, Density = 1f });
+        go.AddComponent(new BoxCollider2D { Size = new Vector2(10, 56), Offset = new Vector2(0, -38), Layer = NeedleLayer, CollidesWith = PinLayer, Density = 0.3f });
         var audio = AudioController.Instance;
         go.AddComponent(new Needle { tan = Source(go, audio?.clickSound, loop: false), rest_position = NeedleHinge });
     }
@@ -141,11 +141,11 @@ public static class WheelPanel
         var effects = new GameObject?[5];
         (string Card, string Button, string Title, string Claim, int Effect)[] prizes =
         [
-            ("coins_btn", "coins", "50 COINS!", "COLLECT", 0),
-            ("paint_btn", "paint", "A NEW PAINT!", "PAINT MY CAR", 1),
-            ("extra_spin", "oneplus", "ONE MORE SPIN!", "SPIN AGAIN", 2),
-            ("rim_btn", "rim", "NEW RIMS!", "FIT THEM", 3),
-            ("skull_btn", "skull", "THE SKULL STICKER!", "STICK IT ON", 4),
+            ("prize_coins", "coins", "50 COINS!", "COLLECT", 0),
+            ("prize_paint", "paint", "A NEW PAINT!", "PAINT MY CAR", 1),
+            ("prize_spin", "oneplus", "ONE MORE SPIN!", "SPIN AGAIN", 2),
+            ("prize_rim", "rim", "NEW RIMS!", "FIT THEM", 3),
+            ("prize_skull", "skull", "THE SKULL STICKER!", "STICK IT ON", 4),
         ];
         var colours = new[] { new Color(0.95f, 0.72f, 0.18f), new Color(0.55f, 0.25f, 0.75f), new Color(0.2f, 0.65f, 0.55f), new Color(0.2f, 0.45f, 0.85f), new Color(0.6f, 0.6f, 0.65f) };
         foreach (var (cardName, button, title, claim, effect) in prizes)
@@ -161,10 +161,10 @@ public static class WheelPanel
             card.GameObject.SetActive(false);
             switch (cardName)
             {
-                case "coins_btn": spinner.coins_btn = card.GameObject; break;
-                case "paint_btn": spinner.paint_btn = card.GameObject; break;
-                case "extra_spin": spinner.extra_spin = card.GameObject; break;
-                case "rim_btn": spinner.rim_btn = card.GameObject; break;
+                case "prize_coins": spinner.coins_btn = card.GameObject; break;
+                case "prize_paint": spinner.paint_btn = card.GameObject; break;
+                case "prize_spin": spinner.extra_spin = card.GameObject; break;
+                case "prize_rim": spinner.rim_btn = card.GameObject; break;
                 default: spinner.skull_btn = card.GameObject; break;
             }
         }
