@@ -217,6 +217,7 @@ public sealed class Spinner : Behaviour
             case WheelPrize.Rim: Celebrate(rim_btn, 3, 3); break;
         }
         if (spin_sound.IsLive()) spin_sound.Stop();
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Wheel stopped at {last_value:F1} degrees: {prize}"));
         Decided?.Invoke(last_value, prize);
         RefreshSpinButton();
         if (spin_wheel_btn.IsLive()) spin_wheel_btn.Interactable = false;

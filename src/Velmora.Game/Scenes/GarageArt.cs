@@ -6,7 +6,7 @@ using Velmora.Platform.Rendering;
 
 namespace Velmora.Game.Scenes;
 
-/// <summary>Pictures of the garage and the prize wheel, drawn on the CPU once and shared. Main thread only.</summary>
+/// <summary>Pictures of the garage and the prize wheel, drawn on the CPU once and shared. Main thread, except the sticker thumbnails (any thread).</summary>
 internal static class GarageArt
 {
     private static readonly Picture?[] RimThumbs = new Picture?[CarModels.RimCount];
@@ -59,7 +59,18 @@ internal static class GarageArt
     }
 
     /// <summary>The bonnet panel of sticker <paramref name="sticker"/> on a grey body (96×64); 0 shows a struck-out panel.</summary>
-    public static Picture StickerThumb(int sticker) => StickerThumbs[sticker] ??= DrawSticker(sticker);
+    public static Picture StickerThumb(int sticker) => LazyInitializer.EnsureInitialized(ref StickerThumbs[sticker], () => DrawSticker(sticker));
+
+    /// <summary>Draws every sticker thumbnail on a pool thread; the sticker pictures are drawn on the way.</summary>
+    public static Lazy<Picture>[] StickerThumbsAhead()
+    {
+        var thumbs = Enumerable.Range(0, Stickers.Count).Select(s => new Lazy<Picture>(() => StickerThumb(s), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+        _ = Task.Run(() =>
+        {
+            foreach (var t in thumbs) _ = t.Value;
+        });
+        return thumbs;
+    }
 
     private static Picture DrawSticker(int sticker)
     {

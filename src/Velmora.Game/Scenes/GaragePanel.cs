@@ -32,7 +32,7 @@ public static class GaragePanel
         menu.color_panel = panel.GameObject;
         var mods = new GameObject("Modifications").AddComponent<Modifications>();
         var stage = BuildStage(menu, mods);
-        new GameObject("ShowroomStage").AddComponent(new ShowroomStage
+        var watcher = new GameObject("ShowroomStage").AddComponent(new ShowroomStage
         {
             color_panel = panel.GameObject,
             stage = stage,
@@ -40,6 +40,7 @@ public static class GaragePanel
             menu = menu,
             studioLook = Studio,
         });
+        if (Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1") watcher.GameObject.AddComponent(new ShowroomFrames { stage = watcher });
 
         var t = panel.Transform;
         UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -150), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
@@ -191,8 +192,13 @@ public static class GaragePanel
         for (var r = 0; r < CarModels.RimCount; r++)
             Item(mods, menu.rim_panel.Transform, ItemKind.Rim, r, Cell(r, 3, 118, 118, 110), new Vector2(100, 100), GarageArt.RimThumb(r));
         menu.stickers_panel = Tab(side, "stickers_panel");
+        // The sticker pictures take a moment to draw: they come from a pool thread and show once ready.
+        var thumbs = GarageArt.StickerThumbsAhead();
         for (var s = 0; s < Stickers.Count; s++)
-            Item(mods, menu.stickers_panel.Transform, ItemKind.Sticker, s, Cell(s, 2, 170, 92, 140), new Vector2(150, 80), GarageArt.StickerThumb(s));
+        {
+            var item = Item(mods, menu.stickers_panel.Transform, ItemKind.Sticker, s, Cell(s, 2, 170, 92, 140), new Vector2(150, 80), null);
+            item.GameObject.AddComponent(new PictureWhenReady { target = item, source = thumbs[s] });
+        }
         menu.rim_panel.SetActive(false);
         menu.stickers_panel.SetActive(false);
 
@@ -230,7 +236,7 @@ public static class GaragePanel
     /// One item button named by its kind and value ("paint3", "rim2", "sticker4"). A locked item carries its lock
     /// overlay (price tag or ad badge) and mark; while the overlay shows, a tap previews the item and opens its panel.
     /// </summary>
-    private static void Item(Modifications mods, Transform tab, ItemKind kind, int value, Vector2 at, Vector2 size, Picture? picture)
+    private static Image Item(Modifications mods, Transform tab, ItemKind kind, int value, Vector2 at, Vector2 size, Picture? picture)
     {
         var name = kind switch { ItemKind.Paint => "paint", ItemKind.Rim => "rim", _ => "sticker" } + value.ToString(CultureInfo.InvariantCulture);
         var img = UiFactory.Image(tab, name, at, size, kind == ItemKind.Paint ? Paints.Colour(value) : Color.White, UiTheme.RadiusSmall);
@@ -265,6 +271,7 @@ public static class GaragePanel
                 default: mods.sticker_selction(value); break;
             }
         });
+        return img;
     }
 
     private static GameObject Overlay(Transform host, Vector2 size, GarageItem item)
@@ -316,6 +323,20 @@ public static class GaragePanel
         UiFactory.Button(item.Body.Transform, "ok", "OK", new Vector2(0, -100), new Vector2(200, 60), UiButtonStyle.Secondary).Bind(() => notice?.SetActive(false));
         notice = item.Root;
         mods.not_enough_coins = notice;
+    }
+}
+
+/// <summary>Gives an image its picture once a pool thread has drawn it.</summary>
+public sealed class PictureWhenReady : Behaviour
+{
+    public Image? target;
+    public Lazy<Picture>? source;
+
+    protected override void Update()
+    {
+        if (source is not { IsValueCreated: true } || !target.IsLive()) return;
+        target.Picture = source.Value;
+        Enabled = false;
     }
 }
 

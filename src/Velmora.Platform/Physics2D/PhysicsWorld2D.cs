@@ -47,6 +47,9 @@ public sealed class PhysicsWorld2D : IEngineSystem
 
     public int BodyCount => bodies.Count;
 
+    /// <summary>How long the last step took, contacts included (for the benchmarks).</summary>
+    public TimeSpan LastStepTime { get; private set; }
+
     internal AVector2 ToWorld(Vector2 local) => new(local.X / UnitsPerMetre, local.Y / UnitsPerMetre);
 
     internal void Add(Rigidbody2D rb)
@@ -64,6 +67,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     /// <summary>Steps the world by <paramref name="dt"/> seconds now (the engine does this every fixed step; tools and tests may too).</summary>
     public void Step(float dt)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         TakeInPending();
         world.Step(dt);
         StepCount++;
@@ -75,6 +79,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             rb.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, b.Rotation);
         }
         RaiseContacts();
+        LastStepTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     void IEngineSystem.FixedStep(float dt) => Step(dt);
