@@ -161,9 +161,14 @@ public static class GaragePanel
         var start = UiFactory.PrimaryButton(t, "start_btn", "START", new Vector2(x, 62), new Vector2(260, 76), Icons.PlayArrow, UiAnchor.Bottom).Bind(menu.garage_close);
         menu.start_btn = start.GameObject;
 
-        var coins = UiFactory.Chip(t, "coin_text", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(130, 60), 200, UiTheme.Gold, UiAnchor.BottomLeft);
-        coins.GameObject.AddComponent(new CoinLabel { label = coins });
-        menu.coin_text = coins;
+        // The top bar over the showroom shows the balance already; its label is the showroom's coin label.
+        if (t.Parent?.Find("top_bar/Strip/Coins/Value")?.GameObject.GetComponent<Text>() is { } shown) menu.coin_text = shown;
+        else
+        {
+            var coins = UiFactory.Chip(t, "coin_text", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(130, 60), 200, UiTheme.Gold, UiAnchor.BottomLeft);
+            coins.GameObject.AddComponent(new CoinLabel { label = coins });
+            menu.coin_text = coins;
+        }
     }
 
     // ---- tabs and items ----
