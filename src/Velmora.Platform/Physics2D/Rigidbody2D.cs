@@ -56,26 +56,36 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Metres per second, in the parent's plane.</summary>
     public Vector2 Velocity => Body is { } b ? new Vector2(b.LinearVelocity.X, b.LinearVelocity.Y) : Vector2.Zero;
 
-    /// <summary>kg; null takes it from the colliders.</summary>
+    /// <summary>kg; null takes it from the colliders. A body given its mass or inertia by hand turns about its own origin.</summary>
     public float? Mass
     {
         get => Body?.Mass ?? mass;
         set
         {
             mass = value;
-            if (Body is { } b && value is { } m) b.Mass = m;
+            if (Body is { } b) ApplyMass(b);
         }
     }
 
-    /// <summary>kg·m² about the body's own centre; null takes it from the colliders.</summary>
+    /// <summary>kg·m² about the body's origin; null takes it from the colliders.</summary>
     public float? Inertia
     {
         get => Body?.Inertia ?? inertia;
         set
         {
             inertia = value;
-            if (Body is { } b && value is { } i) b.Inertia = i;
+            if (Body is { } b) ApplyMass(b);
         }
+    }
+
+    // Aether measures inertia about the origin and adds mass × (centre offset)² to it: with the centre moved to the
+    // origin, the figure set here is the one the wheel turns with.
+    private void ApplyMass(Body b)
+    {
+        if (mass is null && inertia is null) return;
+        b.LocalCenter = AVector2.Zero;
+        if (mass is { } m) b.Mass = m;
+        if (inertia is { } i) b.Inertia = i;
     }
 
     /// <summary>The turn about local z, degrees (not wrapped: several turns read as more than 360).</summary>
@@ -114,14 +124,11 @@ public sealed class Rigidbody2D : Behaviour
         Body = body;
         body.AngularDamping = angularDrag;
         body.IgnoreGravity = !UseGravity;
-        if (mass is { } m) body.Mass = m;
-        if (inertia is { } i) body.Inertia = i;
+        ApplyMass(body);
         body.AngularVelocity = angularVelocity * MathUtil.Deg2Rad;
         if (pendingTorque != 0f) body.ApplyTorque(pendingTorque);
         pendingTorque = 0f;
     }
 
     internal static float ZDegrees(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) * MathUtil.Rad2Deg;
-
-    internal static AVector2 A(Vector2 v) => new(v.X, v.Y);
 }
