@@ -174,6 +174,7 @@ public sealed partial class MainMenu
         if (Modifications.modify is not { } m) return;
         m.buy_panel_of();
         m.rewarded_panel_of();
+        Show(m.not_enough_coins, false);
     }
 
     partial void ReapplyCustomisation()

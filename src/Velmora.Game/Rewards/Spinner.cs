@@ -328,9 +328,10 @@ public sealed class Spinner : Behaviour
 
     public void late_check() => counter = 0;
 
-    /// <summary>The wheel's close control and the back key: back to the main menu, prizes not claimed are kept on the wheel.</summary>
+    /// <summary>The wheel's close control and the back key: back to the main menu once the wheel has stopped.</summary>
     public void close_wheel()
     {
+        if (spinning) return;
         back_all();
         CloseTo(MainMenu.menu?.menu_panel);
         AudioController.Instance?.btnClick();
