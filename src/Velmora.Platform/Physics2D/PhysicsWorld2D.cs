@@ -19,6 +19,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
     private readonly World world = new(new AVector2(0f, -9.81f));
     private readonly List<Rigidbody2D> pending = [];
     private readonly List<Rigidbody2D> bodies = [];
+    private readonly Dictionary<Rigidbody2D, List<Body>> grounds = [];
     private HashSet<(Component Self, Component Other)> touching = [];
     private HashSet<(Component Self, Component Other)> touchedBefore = [];
     private readonly List<(Component Self, Component Other)> events = [];
@@ -89,6 +90,8 @@ public sealed class PhysicsWorld2D : IEngineSystem
         foreach (var rb in bodies.Where(static r => r.IsDestroyed).ToList())
         {
             if (rb.Body is { } b) world.Remove(b);
+            if (grounds.Remove(rb, out var pins))
+                foreach (var g in pins) world.Remove(g);
             rb.Body = null;
             bodies.Remove(rb);
         }
@@ -121,7 +124,7 @@ public sealed class PhysicsWorld2D : IEngineSystem
             AddShape(rb, body, c);
         }
         rb.TakeSettings(body);
-        foreach (var hinge in rb.GameObject.GetComponents<HingeJoint2D>()) Pin(body, hinge);
+        foreach (var hinge in rb.GameObject.GetComponents<HingeJoint2D>()) Pin(rb, body, hinge);
     }
 
     private void AddShape(Rigidbody2D rb, Body body, Collider2D c)
@@ -142,9 +145,11 @@ public sealed class PhysicsWorld2D : IEngineSystem
         fixture.CollidesWith = (Category)c.CollidesWith;
     }
 
-    private void Pin(Body body, HingeJoint2D hinge)
+    private void Pin(Rigidbody2D rb, Body body, HingeJoint2D hinge)
     {
         var ground = world.CreateBody(body.Position, 0f, BodyType.Static);
+        if (!grounds.TryGetValue(rb, out var list)) grounds[rb] = list = [];
+        list.Add(ground);
         var joint = JointFactory.CreateRevoluteJoint(world, ground, body, AVector2.Zero);
         joint.LimitEnabled = hinge.UseLimits;
         if (hinge.UseLimits) joint.SetLimits(hinge.LowerAngle * MathUtil.Deg2Rad, hinge.UpperAngle * MathUtil.Deg2Rad);
