@@ -181,4 +181,21 @@ public sealed class WheelTests(ITestOutputHelper output)
         Assert.True(w.Spinner.spin_wheel_btn.Interactable);
         Assert.Equal(1, w.Game.Store.GetInt("spiner"));
     }
+
+    [Fact]
+    public void The_wheel_spins_again_after_the_menu_scene_is_loaded_anew()
+    {
+        using var f = new GameFixture();
+        f.MenuOnly();
+        f.Click("wheel");
+        f.Engine.Scenes.Replace(2);
+        f.Host.RunFrames(2);
+        f.Click("wheel");
+        var spinner = Spinner.spiner!;
+        var decided = 0;
+        spinner.Decided += (_, _) => decided++;
+        f.Click("spin_wheel_btn");
+        Assert.True(f.Host.RunUntil(() => decided == 1, 60 * 15), "the new wheel never stopped");
+        Assert.Equal(2, Velmora.Platform.Physics2D.PhysicsWorld2D.Of(f.Engine).BodyCount);
+    }
 }
