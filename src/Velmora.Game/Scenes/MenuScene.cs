@@ -48,9 +48,10 @@ public static class MenuScene
         BuildMainPanel(menu, root);
         BuildModePanel(menu, ads, root);
         BuildLevelLists(menu, ads, root);
-        BuildShowroom(menu, root);
+        GaragePanel.Build(menu, root, bg);
         BuildSettings(menu, ads, root);
         BuildSmallPopups(menu, root);
+        WheelPanel.Build(menu, root);
         BuildQuit(menu, ads, root);
         BuildLoadingCover(menu, root);
     }
@@ -96,7 +97,7 @@ public static class MenuScene
         var card = UiFactory.Panel(t, "Card", new Vector2(300, -70), new Vector2(460, 440), UiAnchor.Left);
         var c = card.Transform;
         UiFactory.PrimaryButton(c, "play", "PLAY", new Vector2(0, 135), new Vector2(380, 96), Icons.PlayArrow).Bind(() => menu.Buttons("play"));
-        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 30), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(() => menu.Buttons("custom"));
+        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 30), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(menu.garage_open);
         UiFactory.Button(c, "free", "FREE COINS", new Vector2(0, -58), new Vector2(380, 72), UiButtonStyle.Neutral, Icons.CardGiftcard).Bind(() => menu.Buttons("free"));
         var row = -150f + 8;
         UiFactory.IconButton(c, "setting", Icons.Settings, new Vector2(-135, row), 76).Bind(() => menu.Buttons("setting"));
@@ -331,37 +332,6 @@ public static class MenuScene
         best.GameObject.SetActive(false);
         return img.GameObject;
     });
-
-    private static void BuildShowroom(MainMenu menu, Transform root)
-    {
-        var panel = UiFactory.Stretch(root, "color_panel");
-        menu.color_panel = panel.GameObject;
-        var t = panel.Transform;
-        UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -150), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
-        var side = UiFactory.Panel(t, "Tabs", new Vector2(-250, -20), new Vector2(420, 480), UiAnchor.Right);
-        var tabs = new (string Name, string Label, string Icon)[] { ("color", "PAINT", Icons.Palette), ("rims", "RIMS", Icons.Tune), ("stickers", "STICKERS", Icons.Star) };
-        for (var i = 0; i < tabs.Length; i++)
-        {
-            var (name, label, icon) = tabs[i];
-            UiFactory.Button(side.Transform, name, label, new Vector2((i - 1) * 130, 190), new Vector2(124, 56), UiButtonStyle.Neutral, icon).Bind(() => menu.Buttons(name));
-        }
-        GameObject Tab(string name, string text)
-        {
-            var tab = UiFactory.Node(side.Transform, name, new Vector2(0, -40), new Vector2(380, 360));
-            UiFactory.Label(tab.Transform, "Hint", text, new Vector2(0, 0), new Vector2(360, 200), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted).Wrap = true;
-            return tab.GameObject;
-        }
-        menu.pain_panel = Tab("pain_panel", "Paints for your car.");
-        menu.rim_panel = Tab("rim_panel", "Rims for your car.");
-        menu.stickers_panel = Tab("stickers_panel", "Stickers for your car.");
-        menu.rim_panel.SetActive(false);
-        menu.stickers_panel.SetActive(false);
-
-        var ngc = MenuWidgets.Popup(root, "ngc_car_panel", "NOT ENOUGH COINS", new Vector2(600, 320), () => menu.Buttons("back"));
-        MenuWidgets.Body(ngc, "This car costs more coins than you have. Finish levels or open Free Coins to earn more.", 10, 100);
-        menu.ngc_car_panel = ngc.Root;
-        panel.GameObject.SetActive(false);
-    }
 
     private static void BuildSettings(MainMenu menu, ADS ads, Transform root)
     {
