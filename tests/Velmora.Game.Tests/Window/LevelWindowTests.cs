@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Game.Tests.Window;
 
 public sealed class LevelWindowTests : IDisposable
@@ -15,6 +17,7 @@ public sealed class LevelWindowTests : IDisposable
     [SkippableTheory]
     [InlineData("1:1", false)]
     [InlineData("4:1", true)]
+    [InlineData("5:1", true)]
     public void A_level_started_from_the_command_line_shows_the_lot_under_its_sky(string level, bool night)
     {
         var reason = GameProcess.SkipReason();
@@ -33,10 +36,16 @@ public sealed class LevelWindowTests : IDisposable
         var sky = At(px, w, 640, 30);
         Assert.True(sky.B > sky.R && sky.B > sky.G, $"no sky at the top of the frame: {sky}");
         Assert.Equal(night, sky.B < 90);
+        var (mode, number) = (level[0] - '0', int.Parse(level[2..], CultureInfo.InvariantCulture));
         // The paving beside the car, above the steering wheel: grey (at night the lamps light it as bright as day).
+        // Snow's first lot has its frozen island there.
         var ground = At(px, w, 330, 360);
-        Assert.True(Math.Abs(ground.R - ground.B) < 30 && Math.Abs(ground.G - ground.B) < 30, $"no paving beside the car: {ground}");
+        if (mode != 5) Assert.True(Math.Abs(ground.R - ground.B) < 30 && Math.Abs(ground.G - ground.B) < 30, $"no paving beside the car: {ground}");
+        // Right of the car, above the handbrake: snow lies white in Snow (its night lamps light it), tarmac stays dark.
+        var beside = At(px, w, 1000, 450);
+        Assert.True(mode == 5 == (Math.Min(beside.R, Math.Min(beside.G, beside.B)) > 150), $"snow {mode == 5} expected beside the car: {beside}");
         var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
-        Assert.Contains("Start function, level: " + (level == "1:1" ? "1" : "41"), log, StringComparison.Ordinal);
+        var global = mode == 1 ? number : mode * 10 + number;
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"Start function, level: {global}"), log, StringComparison.Ordinal);
     }
 }

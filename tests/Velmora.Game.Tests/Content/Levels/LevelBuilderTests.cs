@@ -73,7 +73,8 @@ public sealed class LevelBuilderTests
 
         Place(car, lot, drive.Path[^1]);
         for (var i = 0; i < 3; i++) engine.Frame(0.02f);
-        Assert.Contains(lot.Finishes[0].Tag, probe.Touched);
+        // Into one of its bays: a lot with a second finish has two.
+        Assert.Contains(probe.Touched, t => lot.Finishes.Any(f => f.Tag == t));
         Assert.DoesNotContain(probe.Touched, solid.Contains);
     }
 

@@ -6,8 +6,9 @@ namespace Velmora.Game.Tests.Content.Levels;
 /// <summary>Every level that ships reads, and a car-sized drive from its start through its stages into its bay exists.</summary>
 public sealed class SampleLevelTests
 {
-    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels and the first of each other mode.</summary>
-    public static readonly (int Mode, int Level)[] Shipped = [.. Enumerable.Range(1, 20).Select(n => (1, n)), (2, 1), (3, 1), (4, 1), (5, 1)];
+    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels, the first of Modern and Mission, all of Time Attack and Snow.</summary>
+    public static readonly (int Mode, int Level)[] Shipped =
+        [.. Enumerable.Range(1, 20).Select(n => (1, n)), (2, 1), (3, 1), .. Enumerable.Range(1, 10).Select(n => (4, n)), .. Enumerable.Range(1, 10).Select(n => (5, n))];
 
     /// <summary>Classic levels whose scene shows the reset button: each needs a checkpoint to reset to.</summary>
     private static readonly int[] ResetLevels = [4, 9, 13, 15, 18, 19];
@@ -39,8 +40,11 @@ public sealed class SampleLevelTests
     public void Sample_agrees_with_the_game_tables(int mode, int level)
     {
         var data = LevelLibrary.Load(mode, level);
-        // Modes 2 and 3 unlock the next mode through the second finish, so their bays carry it.
-        Assert.All(data.Finishes, f => Assert.Equal(mode is 2 or 3 ? LevelTags.Finish2 : LevelTags.Finish, f.Tag));
+        // Modes 2 and 3 unlock the next mode through the second finish, so their bays carry it; Time Attack's last
+        // lot has a second-finish bay beside its first.
+        var tags = data.Finishes.Select(f => f.Tag).Distinct().Order(StringComparer.Ordinal);
+        string[] expected = mode is 2 or 3 ? [LevelTags.Finish2] : mode == 4 && level == 10 ? [LevelTags.Finish, LevelTags.Finish2] : [LevelTags.Finish];
+        Assert.Equal(expected, tags);
         // The level manager lights odd levels of modes 3 to 5 as night; mode 5 is snow. Modes 1 and 2 keep the
         // lot's own light, day or night, but never snow.
         var night = mode >= 3 && level % 2 == 1 && level <= 10;
