@@ -42,7 +42,8 @@ public sealed class DriveInput : Behaviour
         if (gm is null || v is null || v.IsDestroyed) return;
         var pad = Input.Frame;
         var dt = GameObject.Engine.Clock.UnscaledDeltaTime;
-        var driving = IsShown(gm.rcc_R_hud);
+        // The first-drive camera tip is a popup over the lot: nothing typed or tapped under it drives the car.
+        var driving = IsShown(gm.rcc_R_hud) && !IsShown(gm.camera_tutorial_panel);
 
         var throttleKey = Held(Key.Up, Key.W);
         var brakeKey = Held(Key.Down, Key.S);

@@ -11,6 +11,7 @@ namespace Velmora.Platform.Hosting;
 /// such as a slow first frame, counts as one frame's worth, so scripts stay in step with the game):
 /// <code>
 /// at 4.0 click play          press the button with that object name
+/// at 2.0 click ok within 5    the same, trying every frame for up to 5 s until that button shows
 /// at 5.0 hold Up 1.5         hold a key for a number of seconds
 /// at 6.0 pointer 640 360     move the pointer to a window pixel
 /// at 6.1 press 640 360       press the left mouse button (there, or where the pointer is); it stays down
@@ -27,7 +28,7 @@ public sealed class InputScript
     private InputScript(List<Step> steps) => this.steps = steps;
 
     public abstract record Step(double At, int Line);
-    public sealed record Click(double At, int Line, string Name) : Step(At, Line);
+    public sealed record Click(double At, int Line, string Name, double Within = 0) : Step(At, Line);
     public sealed record Hold(double At, int Line, Key Key, double Seconds) : Step(At, Line);
     public sealed record Pointer(double At, int Line, float X, float Y) : Step(At, Line);
 
@@ -60,6 +61,8 @@ public sealed class InputScript
             list.Add(parts[2] switch
             {
                 "click" when parts.Length == 4 => new Click(at, n, parts[3]),
+                "click" when parts.Length == 6 && parts[4] == "within" && double.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var within) && within >= 0
+                    => new Click(at, n, parts[3], within),
                 "hold" when parts.Length == 5 && Enum.TryParse<Key>(parts[3], true, out var key) => new Hold(at, n, key, F(4)),
                 "pointer" when parts.Length == 5 => new Pointer(at, n, F(3), F(4)),
                 "press" or "release" when parts.Length is 3 or 5 => new Button(at, n, parts[2] == "press", parts.Length == 5 ? new(F(3), F(4)) : null),
@@ -79,6 +82,7 @@ public sealed class InputScript
     private sealed class Runner(InputScript script, Engine engine, IInputSource inner, Action<string> screenshot, Action quit) : IInputSource
     {
         private readonly List<(Key Key, double Until)> held = [];
+        private readonly List<Click> waiting = [];
         private int next;
         private System.Numerics.Vector2? pointer;
         private bool buttonDown;
@@ -87,13 +91,16 @@ public sealed class InputScript
         {
             inner.Read(into);
             var now = engine.Clock.UnscaledTime;
+            waiting.RemoveAll(c => UiSystem.Of(engine).ClickButton(c.Name) || Expired(c, now));
             while (next < script.steps.Count && script.steps[next].At <= now)
             {
                 var step = script.steps[next++];
                 switch (step)
                 {
                     case Click c:
-                        if (!UiSystem.Of(engine).ClickButton(c.Name)) engine.Log.Warn($"script line {c.Line}: no active button named {c.Name}");
+                        if (UiSystem.Of(engine).ClickButton(c.Name)) break;
+                        if (c.Within > 0) waiting.Add(c);
+                        else engine.Log.Warn($"script line {c.Line}: no active button named {c.Name}");
                         break;
                     case Hold h:
                         held.Add((h.Key, now + h.Seconds));
@@ -119,6 +126,12 @@ public sealed class InputScript
                 }
             }
             held.RemoveAll(h => h.Until <= now);
+            bool Expired(Click c, double t)
+            {
+                if (t < c.At + c.Within) return false;
+                engine.Log.Warn($"script line {c.Line}: no active button named {c.Name} within {c.Within} s");
+                return true;
+            }
             foreach (var (key, _) in held) into.KeysHeld.Add(key);
             if (pointer is { } ptr) into.Pointer = ptr;
             into.PointerHeld |= buttonDown;
