@@ -114,3 +114,25 @@ public sealed class ParkingAidTests
         Assert.Equal(interval, ParkingSensors.BeepInterval(gap), 2);
     }
 }
+
+public sealed class CoveredDrivingTests
+{
+    /// <summary>The first-drive camera tip covers the lot: keys held under it do not drive; once it is closed they do.</summary>
+    [Fact]
+    public void Keys_held_under_the_camera_tip_do_not_drive_the_car()
+    {
+        using var f = new GameFixture();
+        Velmora.Game.Menu.MainMenu.current_mode = 1;
+        Velmora.Game.Menu.MainMenu.currentlevel = 1;
+        f.Engine.Scenes.CancelPendingLoad();
+        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
+        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600), "the camera tip never showed");
+        var car = col.cl!.GameObject.GetComponent<VehicleController>()!;
+        f.Host.Input.Hold(Platform.Input.Key.Up);
+        f.Host.RunSeconds(1.5);
+        Assert.True(MathF.Abs(car.Speed) < 1f, $"the car drove at {car.Speed:F1} km/h under the tip");
+        f.Click("startnow");
+        f.Host.RunSeconds(1.5);
+        Assert.True(car.Speed > 3f, $"the car did not drive after the tip closed ({car.Speed:F1} km/h)");
+    }
+}
