@@ -45,6 +45,31 @@ public sealed class KillTests : IDisposable
         Assert.True(level > 0 || finished > 0, "no run ever finished a level before it was killed");
     }
 
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_with_code_3()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[GameProcess.Executable, "--headless", "--quit-after", "600", "--data-dir", folder]) psi.ArgumentList.Add(a);
+        using var first = Process.Start(psi)!;
+        try
+        {
+            var lockFile = Path.Combine(folder, InstanceLock.FileName);
+            // The first game holds the lock once its log has said it started.
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "velmora.log")) && File.ReadAllText(Path.Combine(folder, "velmora.log")).Contains("Velmora started", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the first game never started");
+            Assert.True(File.Exists(lockFile));
+            var second = GameProcess.Run(folder, TimeSpan.FromSeconds(60), "--headless", "--quit-after", "1");
+            Assert.Equal(3, second.ExitCode);
+            Assert.Contains("Velmora is already running", second.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+        // Killed, it left no lock behind: the next start runs.
+        Assert.Equal(0, GameProcess.Run(folder, TimeSpan.FromSeconds(60), "--headless", "--quit-after", "0.5").ExitCode);
+    }
+
     /// <summary>Starts the game and kills it after <paramref name="after"/> (or when it ends by itself); returns its output.</summary>
     private string RunAndKill(string level, TimeSpan after)
     {
