@@ -85,9 +85,23 @@ internal sealed class GameFixture : IDisposable
         Host.RunFrame();
     }
 
+    private readonly List<string> allowedLog = [];
+
+    /// <summary>Lets log warnings or errors containing <paramref name="part"/> pass: the ones a test provokes on purpose.</summary>
+    public void AllowLog(string part) => allowedLog.Add(part);
+
+    /// <summary>
+    /// Ends the game; a warning or an error in its log that the test did not allow fails the test, so a script that
+    /// quietly logs a fault (a failed hook, a missing panel) cannot pass.
+    /// </summary>
     public void Dispose()
     {
+        var unexpected = Engine.Log.Lines
+            .Where(l => l.Level >= LogLevel.Warning && !allowedLog.Any(a => l.Text.Contains(a, StringComparison.Ordinal)))
+            .Select(l => $"{l.Level}: {l.Text}")
+            .ToList();
         Host.Dispose();
         ResetStatics();
+        if (unexpected.Count > 0) throw new Xunit.Sdk.XunitException($"the game logged {unexpected.Count} unexpected line(s):\n{string.Join("\n", unexpected.Take(5))}");
     }
 }

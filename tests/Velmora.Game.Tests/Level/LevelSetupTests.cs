@@ -234,6 +234,7 @@ public sealed class LevelSetupTests
     public void A_bad_level_file_names_the_level_logs_what_is_wrong_and_leads_back_to_the_level_list()
     {
         using var f = new LevelFixture();
+        f.Game.AllowLog("not loaded");
         var dir = Directory.CreateTempSubdirectory("velmora-bad-level-").FullName;
         try
         {

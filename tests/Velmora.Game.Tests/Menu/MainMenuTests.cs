@@ -129,13 +129,15 @@ public sealed class MainMenuTests
     {
         using var f = new GameFixture();
         var menu = f.MenuOnly();
-        MainMenu.current_mode = 2;
+        // A level that ships: a level scene that cannot find its file would pass this test with an error screen.
+        MainMenu.current_mode = 4;
         menu.level_selection(7);
         Assert.True(f.Shown("loading"));
         f.Host.RunSeconds(0.9);
         Assert.Equal(2, f.Engine.Scenes.ActiveIndex);
         f.Host.RunSeconds(0.2);
-        Assert.Equal(4, f.Engine.Scenes.ActiveIndex);
+        Assert.Equal(6, f.Engine.Scenes.ActiveIndex);
+        Assert.NotNull(Velmora.Game.Level.Gmanager.gm);
         Assert.Equal(7, MainMenu.currentlevel);
     }
 

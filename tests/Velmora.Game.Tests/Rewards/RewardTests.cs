@@ -73,6 +73,7 @@ public sealed class RewardTests
     public void Coins_are_saved_even_when_the_label_to_refresh_is_gone()
     {
         using var g = new AdsGame(coins: 40);
+        g.Game.AllowLog("reward rewarded_coins dropped");
         g.StandIns.Scripts["Modifications"] = null;
         _ads_manager.request_reward(rewarde_type.rewarded_coins, g.Logger, "Free coins main menu", show_first: true);
         g.WatchAndClose(AdsGame.RewardedLength + 0.1);
@@ -86,6 +87,7 @@ public sealed class RewardTests
     public void A_second_manager_removes_itself_and_the_first_pays_once()
     {
         using var g = new AdsGame(coins: 40);
+        g.Game.AllowLog("reward rewarded_coins dropped");
         g.Game.Engine.Scenes.Replace(2);
         var copy = new GameObject("AdsManager copy").AddComponent<_ads_manager>();
         g.Seconds(0.1);

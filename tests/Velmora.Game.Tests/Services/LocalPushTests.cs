@@ -57,6 +57,8 @@ public sealed class LocalPushTests : IDisposable
         GameConfig.LocalPush5 = "Velmora, no separator here";
         var (f, n) = Launch();
         using var _ = f;
+        // A malformed text stops the scheduling at its day, and says so.
+        f.AllowLog("scheduling stopped");
         var start = f.Clock.Now;
         Assert.Equal(expectedDays, n.Pending.Select(r => (int)Math.Round((r.DueLocal - start).TotalDays)));
         Assert.Equal(bodies, n.Pending.Select(r => r.Body));
