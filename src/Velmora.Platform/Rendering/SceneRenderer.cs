@@ -346,9 +346,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadowOn, quality.Specular);
         if (!programs.TryGetValue(key, out var p))
         {
-            var shader = LoadShader(Shaders.LitVertex, Shaders.LitFragmentFor(key.Item1, key.Item2, key.Item3), "lit");
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
-            programs[key] = p = new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
+            programs[key] = p = Compile(key);
         }
         if (ReferenceEquals(p, program) && p.ViewStamp == viewStamp) return;
         program = p;
@@ -823,9 +821,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadow, quality.Specular);
         if (programs.ContainsKey(key)) return;
-        var shader = LoadShader(Shaders.LitVertex, Shaders.LitFragmentFor(key.Item1, key.Item2, key.Item3), "lit");
+        programs[key] = Compile(key);
+    }
+
+    private LitProgram Compile((int Lamps, bool Shadow, bool Specular) key)
+    {
+        // The cheap presets (no highlights) also take the cheap normals.
+        var vs = Shaders.LitVertexFor(key.Shadow, fastNormals: !key.Specular);
+        var shader = LoadShader(vs, Shaders.LitFragmentFor(key.Lamps, key.Shadow, key.Specular), "lit");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
-        programs[key] = new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
+        return new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
     }
 
     private bool EnsureSceneTarget(int width, int height)

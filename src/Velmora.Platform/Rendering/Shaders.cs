@@ -7,8 +7,15 @@ internal static class Shaders
     /// mesh's vertex array never has a normal or UV slot turned into an instance slot by another shader.</summary>
     public const int InstanceLocation = 10;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit vertex shader in variants: SHADOW_MAP passes the position in the sun's map (nothing else reads it),
+    /// and FAST_NORMALS turns normals by the instance's own rotation instead of its cofactor matrix. A software
+    /// rasteriser runs vertex shaders on the calling thread, so what a variant leaves out shortens the frame there.
+    /// </summary>
+    public static string LitVertexFor(bool shadowMap, bool fastNormals) =>
+        $"#version 330\n#define SHADOW_MAP {(shadowMap ? 1 : 0)}\n#define FAST_NORMALS {(fastNormals ? 1 : 0)}\n" + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,13 +34,22 @@ internal static class Shaders
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            mat3 m = mat3(instanceTransform);
+        #if FAST_NORMALS
+            // Right for rotations and uniform scale; a stretched box's normals lean a little, which the cheap preset accepts.
+            fragNormal = m * vertexNormal;
+        #else
             // The cofactor matrix is the inverse transpose times the determinant: right for non-uniform scale and
             // cheaper; the determinant's sign keeps normals outward under a mirroring scale.
-            mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             fragNormal = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
+        #endif
             fragColor = vertexColor;
+        #if SHADOW_MAP
             fragShadowPos = lightVP * wp;
+        #else
+            fragShadowPos = vec4(0.0);
+        #endif
             gl_Position = mvp * wp;
         }
         """;
