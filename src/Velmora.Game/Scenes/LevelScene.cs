@@ -120,6 +120,7 @@ public static class LevelScene
         });
 
         TrackObjects(built);
+        StageContent(gm, built);
         gmObject.SetActive(true);
         FollowManagersLight(engine, gm, built, mode);
         BehindTheCar(cameras.chase, car.Transform);
@@ -147,6 +148,14 @@ public static class LevelScene
         foreach (var coin in built.Coins) coin.AddComponent<Rotate>();
         foreach (var prop in built.Obstacles)
             if (prop.GetComponent<Rigidbody>() is not null) prop.AddComponent<TimeBody>();
+    }
+
+    /// <summary>What the stages switch: the guide arrows and stage hurdles by index, and the group a stage clears away.</summary>
+    private static void StageContent(Gmanager gm, BuiltLevel built)
+    {
+        gm.mode2_arrows = [.. built.Arrows];
+        gm.mode2_animtor_hurdles = [.. built.StageHurdles];
+        gm.mode2_level5_hurdles = built.Cleared;
     }
 
     /// <summary>Seconds of the level intro: the camera flies in and the title card shows, then the controls appear.</summary>

@@ -170,12 +170,19 @@ public sealed partial class LevelBuilder
         swing.Period = p.Period;
         swing.Hinge = hinge.Transform;
         built.Gates.Add(swing);
+        if (p.Hurdle >= 0)
+        {
+            // A stage hurdle stands open, still, until its stage switches it on.
+            swing.Enabled = false;
+            while (built.StageHurdles.Count <= p.Hurdle) built.StageHurdles.Add(null);
+            built.StageHurdles[p.Hurdle] = swing;
+        }
     }
 
     /// <summary>A light loose thing with its own renderer (so the rules can flash it red) and a dynamic body the car shoves aside.</summary>
     private void Loose(string name, LevelProp p, Mesh mesh, Material material, Vector3 size, float mass)
     {
-        var go = Placed(name, p.Pose);
+        var go = Placed(name, p.Pose, parent: p.Cleared ? ClearedGroup() : null);
         go.Tag = p.Tag;
         Show(go, mesh, material);
         Box(go, size, new Vector3(0, size.Y * 0.5f, 0));
@@ -184,6 +191,9 @@ public sealed partial class LevelBuilder
         body.AngularDrag = 0.6f;
         built.Obstacles.Add(go);
     }
+
+    /// <summary>The parent of the cones and barriers a stage clears away, made with the first of them.</summary>
+    private Transform ClearedGroup() => (built.Cleared ??= Child("Cleared hurdles")).Transform;
 
     /// <summary>A fixed solid whose looks are merged elsewhere: a collider object with the prop's tag.</summary>
     private GameObject Fixed(string name, LevelProp p, Vector3 size)

@@ -83,6 +83,12 @@ public sealed record LevelProp(PropKind Kind, LevelPose Pose, float Width, float
     /// <summary>Seconds of one close-open cycle of a gate; 0 for other things.</summary>
     public float Period { get; init; }
 
+    /// <summary>Index of a stage hurdle: a gate that stands open until a stage starts it; −1 for one that runs from the start.</summary>
+    public int Hurdle { get; init; } = -1;
+
+    /// <summary>A cone or barrier of the group that a stage clears away.</summary>
+    public bool Cleared { get; init; }
+
     /// <summary>Solid things block the car; coins and mines are triggers.</summary>
     public bool IsSolid => Kind is not (PropKind.Coin or PropKind.Mine);
 }
