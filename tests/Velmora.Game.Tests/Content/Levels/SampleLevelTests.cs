@@ -6,8 +6,9 @@ namespace Velmora.Game.Tests.Content.Levels;
 /// <summary>Every level that ships reads, and a car-sized drive from its start through its stages into its bay exists.</summary>
 public sealed class SampleLevelTests
 {
-    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels and the first of each other mode.</summary>
-    public static readonly (int Mode, int Level)[] Shipped = [.. Enumerable.Range(1, 20).Select(n => (1, n)), (2, 1), (3, 1), (4, 1), (5, 1)];
+    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels, all of Modern and Mission, and the first of each other mode.</summary>
+    public static readonly (int Mode, int Level)[] Shipped =
+        [.. Enumerable.Range(1, 20).Select(n => (1, n)), .. Enumerable.Range(1, 10).Select(n => (2, n)), .. Enumerable.Range(1, 10).Select(n => (3, n)), (4, 1), (5, 1)];
 
     /// <summary>Classic levels whose scene shows the reset button: each needs a checkpoint to reset to.</summary>
     private static readonly int[] ResetLevels = [4, 9, 13, 15, 18, 19];
