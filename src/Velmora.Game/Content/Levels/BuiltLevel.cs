@@ -74,6 +74,9 @@ public sealed class BuiltLevel
     /// <summary>The group of cones and barriers that a stage takes away; null when the lot has none.</summary>
     public GameObject? Cleared { get; internal set; }
 
+    /// <summary>The first box marked see-through: what a zone tagged ep makes see-through; null when there is none.</summary>
+    public MeshRenderer? SeeThrough { get; internal set; }
+
     /// <summary>Raised decks (with their ramps): ground the car drives on, untagged.</summary>
     public List<GameObject> Decks { get; } = [];
 

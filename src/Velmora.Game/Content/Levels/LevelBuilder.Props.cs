@@ -128,7 +128,8 @@ public sealed partial class LevelBuilder
                     var size = new Vector3(p.Width, p.Height, p.Length);
                     var go = Placed("Box", p.Pose, size.Y * 0.5f);
                     go.Tag = p.Tag;
-                    Show(go, MeshBuilder.RoundedBox(size, 0.05f, 1, tilesPerMetre: 0.25f), materials.Paint(p.Colour));
+                    var look = Show(go, MeshBuilder.RoundedBox(size, 0.05f, 1, tilesPerMetre: 0.25f), materials.Paint(p.Colour));
+                    if (p.SeeThrough) built.SeeThrough ??= look;
                     Box(go, size, Vector3.Zero);
                     built.Walls.Add(go);
                     break;
@@ -170,6 +171,14 @@ public sealed partial class LevelBuilder
         swing.Period = p.Period;
         swing.Hinge = hinge.Transform;
         built.Gates.Add(swing);
+        if (p.Armed > 0f)
+        {
+            // The strip that arms the gate is its child: entering it switches on the parent's animation.
+            swing.Enabled = false;
+            var strip = Child("Arming", go.Transform);
+            strip.Tag = LevelTags.TimedHazard;
+            Box(strip, new Vector3(p.Width, 2f, p.Armed * 2f), new Vector3(0, 1f, 0), trigger: true);
+        }
         if (p.Hurdle >= 0)
         {
             // A stage hurdle stands open, still, until its stage switches it on.

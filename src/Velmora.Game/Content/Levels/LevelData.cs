@@ -86,6 +86,15 @@ public sealed record LevelProp(PropKind Kind, LevelPose Pose, float Width, float
     /// <summary>Index of a stage hurdle: a gate that stands open until a stage starts it; −1 for one that runs from the start.</summary>
     public int Hurdle { get; init; } = -1;
 
+    /// <summary>
+    /// Metres of way on each side of a gate's boom that arm it: the boom stands open, still, until a car drives into
+    /// that strip (a timed hazard, tag checktime), then runs its cycle. 0 for a gate that runs from the start.
+    /// </summary>
+    public float Armed { get; init; }
+
+    /// <summary>A box that turns see-through when the car enters a zone tagged ep.</summary>
+    public bool SeeThrough { get; init; }
+
     /// <summary>A cone or barrier of the group that a stage clears away.</summary>
     public bool Cleared { get; init; }
 
