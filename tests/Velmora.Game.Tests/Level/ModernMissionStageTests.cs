@@ -108,6 +108,37 @@ public sealed class ModernMissionStageTests
     }
 
     [Theory]
+    [InlineData(2, 7)]
+    [InlineData(3, 4)]
+    public void An_armed_boom_stands_open_until_the_car_comes_near_then_runs_its_cycle(int mode, int level)
+    {
+        using var f = RealLevel(mode, level);
+        var gate = f.Engine.Objects.Select(o => o.GetComponent<GateSwing>()).OfType<GateSwing>().Single();
+        f.Seconds(3);
+        Assert.False(gate.Enabled);
+        Assert.Equal(1f, gate.Openness);
+
+        DriveInto(f, Live(f, LevelTags.TimedHazard));
+        Assert.True(gate.Enabled);
+        // Half a cycle on, the boom is down across the way.
+        f.Seconds(gate.Period * 0.5f);
+        Assert.True(gate.Openness < 0.1f, $"openness {gate.Openness}");
+    }
+
+    [Fact]
+    public void Mission_2s_stack_turns_see_through_from_the_depot()
+    {
+        using var f = RealLevel(3, 2);
+        var gm = f.Gm;
+        var stack = Assert.IsType<Velmora.Platform.Rendering.MeshRenderer>(gm.container_faded);
+        var own = stack.Material;
+        Assert.NotSame(gm.faded_material, own);
+
+        DriveInto(f, Live(f, LevelTags.SeeThrough));
+        Assert.Same(gm.faded_material, stack.Material);
+    }
+
+    [Theory]
     [InlineData(2, "10wala")]
     [InlineData(3, "10wala4")]
     public void Parking_in_the_last_bay_opens_the_next_mode_and_next_shows_its_announcement(int mode, string unlock)
