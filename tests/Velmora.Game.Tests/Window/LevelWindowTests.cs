@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Velmora.Game.Tests.Window;
 
 public sealed class LevelWindowTests : IDisposable
@@ -14,6 +16,8 @@ public sealed class LevelWindowTests : IDisposable
 
     [SkippableTheory]
     [InlineData("1:1", false)]
+    [InlineData("2:1", false)]
+    [InlineData("3:1", true)]
     [InlineData("4:1", true)]
     public void A_level_started_from_the_command_line_shows_the_lot_under_its_sky(string level, bool night)
     {
@@ -37,6 +41,8 @@ public sealed class LevelWindowTests : IDisposable
         var ground = At(px, w, 330, 360);
         Assert.True(Math.Abs(ground.R - ground.B) < 30 && Math.Abs(ground.G - ground.B) < 30, $"no paving beside the car: {ground}");
         var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
-        Assert.Contains("Start function, level: " + (level == "1:1" ? "1" : "41"), log, StringComparison.Ordinal);
+        // The global level number: Classic counts from 1, each later mode from mode × 10.
+        var (mode, number) = (int.Parse(level[..1], CultureInfo.InvariantCulture), int.Parse(level[2..], CultureInfo.InvariantCulture));
+        Assert.Contains("Start function, level: " + (mode == 1 ? number : mode * 10 + number), log, StringComparison.Ordinal);
     }
 }
