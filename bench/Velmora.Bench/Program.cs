@@ -16,6 +16,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // A floor of the frames benchmark, in a process of its own.
+        if (args.Length > 0 && args[0] == "--floor") return FloorScene.Run(args);
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

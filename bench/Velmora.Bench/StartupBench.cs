@@ -41,9 +41,15 @@ internal sealed class StartupBench : IBenchmark
         var exe = Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
         var first = new List<double>();
         var rss = new List<double>();
+        var emptyFirst = new List<double>();
+        var emptyRss = new List<double>();
         var windowRuns = quick ? 3 : 7;
+        // Rounds interleave the game and an empty raylib window (no MSAA), so the ratios share the machine's load.
         for (var i = 0; i < windowRuns; i++)
         {
+            var (f, r) = EmptyWindow();
+            emptyFirst.Add(f);
+            emptyRss.Add(r);
             var dir = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
             File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "splash_seconds": 0.3, "loading_seconds": 0.3 }""");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -59,7 +65,19 @@ internal sealed class StartupBench : IBenchmark
             }
             Directory.Delete(dir, true);
         }
-        output.WriteLine($"window process start to first presented frame: median {Stats.Median(first):F0} ms over {first.Count} runs (first run, cold sound cache: {first.FirstOrDefault():F0} ms)");
-        output.WriteLine($"window flow to scene 2, peak RSS: median {Stats.Median(rss):F0} MB");
+        output.WriteLine($"window process start to first presented frame: median {Stats.Median(first):F0} ms over {first.Count} runs (first run, cold caches: {first.FirstOrDefault():F0} ms); empty window {Stats.Median(emptyFirst):F0} ms; ratio {Stats.Median(first) / Stats.Median(emptyFirst):F2}x");
+        output.WriteLine($"window flow to scene 2, peak RSS: median {Stats.Median(rss):F0} MB; empty window {Stats.Median(emptyRss):F0} MB; ratio {Stats.Median(rss) / Stats.Median(emptyRss):F2}x");
+    }
+
+    private static (double FirstFrameMs, double PeakRssMb) EmptyWindow()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Bench.dll"), "--floor", "empty", "--frames", "60" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var w = text.Split('\n').First(l => l.StartsWith("floor:", StringComparison.Ordinal)).Split(' ');
+        double At(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], CultureInfo.InvariantCulture);
+        return (At("first-frame-ms"), At("peak-rss-mb"));
     }
 }

@@ -1,13 +1,21 @@
 using System.Diagnostics;
-using Raylib_cs;
+using System.Globalization;
 
 namespace Velmora.Bench;
 
-/// <summary>Window frame times under the current display: an empty raylib window (the floor), the menu, and sample levels.</summary>
+/// <summary>
+/// Window frame times under the current display. Each round runs, one process at a time: the empty window with
+/// and without MSAA (the floors of the present), then for each target the game and a content floor with the draw
+/// calls and triangles that target drew. Figures are medians over rounds; ratios are taken within a round (so
+/// machine load cancels) and then their median is reported. Levels are judged against their content floor, the
+/// menu against the empty window.
+/// </summary>
 internal sealed class WindowFrameBench : IBenchmark
 {
     public string Name => "frames";
-    public string Description => "window frame time p50/p99: empty window floor, menu, levels (needs DISPLAY)";
+    public string Description => "window frame time p50/p99 of the menu and levels against an empty window and a content floor (needs DISPLAY)";
+
+    private sealed record Figures(double P50, double P99, string Extra = "");
 
     public void Run(bool quick, TextWriter output)
     {
@@ -16,92 +24,103 @@ internal sealed class WindowFrameBench : IBenchmark
             output.WriteLine("skipped: no DISPLAY (run under xvfb-run)");
             return;
         }
-        var seconds = quick ? 5 : 9;
-        foreach (var msaa in new[] { true, false })
+        var rounds = quick ? 1 : int.TryParse(Environment.GetEnvironmentVariable("VELMORA_FRAME_ROUNDS"), out var r) && r > 0 ? r : 3;
+        var seconds = quick ? 5 : 8;
+        var targets = Targets().ToList();
+        var results = targets.ToDictionary(t => t.Label, _ => new List<(Figures Game, Figures Floor)>());
+        var empty = new List<Figures>();
+        var emptyMsaa = new List<Figures>();
+        for (var round = 0; round < rounds; round++)
         {
-            var floor = Floor(msaa, quick ? 120 : 400);
-            output.WriteLine($"empty window{(msaa ? "" : " (no MSAA)")}: p50 {floor.P50:F2} ms, p99 {floor.P99:F2} ms");
-            foreach (var (label, args, extra) in Targets())
+            empty.Add(Floor("empty", quick ? 150 : 400));
+            emptyMsaa.Add(Floor("empty", quick ? 150 : 400, "--msaa"));
+            foreach (var (label, args, extra, isLevel) in targets)
             {
-                var run = Game(args.Concat(msaa ? [] : new[] { "--no-msaa" }).ToArray(), seconds + extra);
-                if (run is { } r)
-                    output.WriteLine($"{label}{(msaa ? "" : " (no MSAA)")}: p50 {r.P50:F2} ms, p99 {r.P99:F2} ms over {r.N} frames; p50 ratio to the empty window {r.P50 / floor.P50:F1}x");
-                else output.WriteLine($"{label}: no frame figures (did the run fail?)");
+                if (Game(args, seconds + extra) is not { } game)
+                {
+                    output.WriteLine($"{label}: no frame figures (did the run fail?)");
+                    continue;
+                }
+                var floor = isLevel && Draws(game.Extra) is var (draws, tris)
+                    ? Floor("content", quick ? 150 : 400, "--draws", draws.ToString(CultureInfo.InvariantCulture), "--tris", tris.ToString(CultureInfo.InvariantCulture))
+                    : empty[^1];
+                results[label].Add((game, floor));
             }
         }
+        output.WriteLine($"empty window, no MSAA: p50 {Median(empty, f => f.P50):F2} ms, p99 {Median(empty, f => f.P99):F2} ms");
+        output.WriteLine($"empty window, 4x MSAA: p50 {Median(emptyMsaa, f => f.P50):F2} ms, p99 {Median(emptyMsaa, f => f.P99):F2} ms");
+        foreach (var (label, _, _, isLevel) in targets)
+        {
+            var runs = results[label];
+            if (runs.Count == 0) continue;
+            var against = isLevel ? "content floor" : "empty window";
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label}: p50 {Median(runs, x => x.Game.P50):F2} ms, p99 {Median(runs, x => x.Game.P99):F2} ms ({runs[^1].Game.Extra}); " +
+                $"{against} p50 {Median(runs, x => x.Floor.P50):F2} / p99 {Median(runs, x => x.Floor.P99):F2} ms; " +
+                $"ratio p50 {Median(runs, x => x.Game.P50 / x.Floor.P50):F2}x, p99 {Median(runs, x => x.Game.P99 / x.Floor.P99):F2}x"));
+        }
     }
 
-    private static IEnumerable<(string Label, string[] Args, int ExtraSeconds)> Targets()
+    private static double Median<T>(List<T> items, Func<T, double> pick) => Stats.Median(items.Select(pick).ToList());
+
+    private static IEnumerable<(string Label, string[] Args, int ExtraSeconds, bool IsLevel)> Targets()
     {
-        yield return ("menu", [], 0);
+        var extra = Environment.GetEnvironmentVariable("VELMORA_FRAME_ARGS") is { Length: > 0 } a ? a.Split(' ') : [];
+        yield return ("menu", extra, 0, false);
         var levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
-        if (!Directory.Exists(levels)) yield break;
         // VELMORA_FRAME_LEVELS="1:8,1:19" measures just those levels (after the menu).
         var chosen = Environment.GetEnvironmentVariable("VELMORA_FRAME_LEVELS") is { Length: > 0 } list
-            ? list.Split(',').Select(p => p.Split(':')).Select(p => (int.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray()
-            : null;
-        foreach (var (mode, level) in chosen ?? [(1, 1), (1, 8), (1, 17), (1, 19), (1, 20), (3, 1), (5, 1), (4, 1)])
+            ? list.Split(',').Select(p => p.Split(':')).Select(p => (int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture))).ToArray()
+            : [(1, 1), (1, 19), (2, 1), (3, 1), (4, 1), (5, 1)];
+        foreach (var (mode, level) in chosen)
             if (File.Exists(Path.Combine(levels, $"mode{mode}", $"level{level:00}.lvl")))
-                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}"], 0);
-        if (chosen is null && File.Exists(Path.Combine(levels, "mode4", "level01.lvl")))
-            yield return ("level 4:1 crash (alert sign, red flash, failure popup, ad overlay)", ["--level", "4:1", "--script", CrashScript()], 4);
+                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}", .. extra], 0, true);
     }
 
-    /// <summary>
-    /// Two cones in a row on the Time Attack sample: the alert sign and buzzer, then the red flash, the failure
-    /// popup and the interstitial's full-screen overlay, all inside the measured frames.
-    /// </summary>
-    private static string CrashScript()
+    private static (long Draws, long Tris)? Draws(string extra)
     {
-        var file = Path.Combine(Path.GetTempPath(), "velmora-frames-crash.txt");
-        File.WriteAllText(file, """
-            at 3.0 hold Up 6
-            at 3.0 hold Right 0.6
-            at 3.6 hold Left 0.6
-            at 12.5 quit
-            """);
-        return file;
+        var w = extra.Split(' ');
+        var d = Array.IndexOf(w, "draws");
+        var t = Array.IndexOf(w, "tris");
+        return d >= 0 && t >= 0 ? (long.Parse(w[d + 1], CultureInfo.InvariantCulture), long.Parse(w[t + 1], CultureInfo.InvariantCulture)) : null;
     }
 
-    private static (double P50, double P99) Floor(bool msaa, int frames)
+    private static Figures Floor(string kind, int frames, params string[] more)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(1280, 720, "floor");
-        Raylib.SetTargetFPS(0);
-        var times = new List<double>();
-        var sw = new Stopwatch();
-        for (var i = 0; i < frames + 30; i++)
-        {
-            sw.Restart();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkBlue);
-            Raylib.EndDrawing();
-            if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        Raylib.CloseWindow();
-        return (Stats.Median(times), Stats.Percentile(times, 99));
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Bench.dll"), "--floor", kind, "--frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(more))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("floor:", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"the {kind} floor printed no figures: {text}");
+        var w = line.Split(' ');
+        return new Figures(double.Parse(w[2], CultureInfo.InvariantCulture), double.Parse(w[4], CultureInfo.InvariantCulture));
     }
 
-    private static (double P50, double P99, int N)? Game(string[] args, int seconds)
+    private static Figures? Game(string[] args, int seconds)
     {
         var dir = Directory.CreateTempSubdirectory("velmora-frames-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "splash_seconds": 0.3, "loading_seconds": 0.3 }""");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.dll"), "--data-dir", dir, "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(args))
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.dll"), "--data-dir", dir, "--quit-after", seconds.ToString(CultureInfo.InvariantCulture) }.Concat(args))
                 psi.ArgumentList.Add(a);
             psi.Environment["VELMORA_BENCH_FRAMES"] = "1";
             using var p = Process.Start(psi)!;
             var text = p.StandardOutput.ReadToEnd();
             p.StandardError.ReadToEnd();
             p.WaitForExit();
-            var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("frames:", StringComparison.Ordinal));
+            var lines = text.Split('\n');
+            var line = lines.FirstOrDefault(l => l.StartsWith("frames:", StringComparison.Ordinal));
             if (line is null) return null;
             var w = line.Split(' ');
-            double At(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], System.Globalization.CultureInfo.InvariantCulture);
-            return (At("p50"), At("p99"), (int)At("n"));
+            double At(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], CultureInfo.InvariantCulture);
+            var scene = lines.FirstOrDefault(l => l.StartsWith("scene:", StringComparison.Ordinal))?[7..].Trim() ?? "";
+            return new Figures(At("p50"), At("p99"), scene);
         }
         finally
         {

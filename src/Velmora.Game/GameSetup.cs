@@ -12,22 +12,29 @@ public sealed record LaunchRequest(int? Mode = null, int? Level = null, int? Car
 /// <summary>Wires the game into an engine whose platform services are installed: clips, the scene table, the first scene.</summary>
 public static class GameSetup
 {
+    /// <summary>Draws the splash's pictures ahead of the first frame (any thread).</summary>
+    public static void WarmSplash() => SceneArt.WarmSplash();
+
     /// <param name="cacheFolder">Where generated content may be kept between runs (the data folder's cache), or null.</param>
     public static void Install(Engine engine, GameSettings settings, LaunchRequest? launch = null, string? cacheFolder = null)
     {
         launch ??= new LaunchRequest();
-        if (engine.GetService<ClipRegistry>() is { } clips)
+        var clips = engine.GetService<ClipRegistry>();
+        if (clips is not null) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
+        // The prefetches below (sounds, the menu's pictures, the level scenes' HUD pictures, grounds and code)
+        // start once the first frame is on screen: before it they only compete with opening the window.
+        if (cacheFolder is not null)
         {
-            SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
-            // Sounds are made (or read from the cache) in the background while the window opens.
-            if (cacheFolder is not null) _ = clips.PrefetchAll();
+            engine.AddSystem(new AfterFirstFrames(() =>
+            {
+                _ = clips?.PrefetchAll();
+                Content.Pictures.ArtPreload.Begin();
+                _ = LevelScene.PrefetchContent();
+            }));
         }
-        // The menu's pictures are drawn on pool threads while the splash shows, so no panel pauses to draw them.
-        if (cacheFolder is not null) Content.Pictures.ArtPreload.Begin();
-        // Likewise the level scenes' HUD pictures and grounds.
-        if (cacheFolder is not null) _ = LevelScene.PrefetchContent();
 
         Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);
+        engine.SetService(settings.Links);
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
         engine.Scenes.Register(SceneIndex.Loading, new SceneBuilder("loading", e => LoadingScene.Build(e, settings)));
@@ -38,5 +45,20 @@ public static class GameSetup
             engine.Scenes.Register(SceneIndex.LevelOf(m), new SceneBuilder($"level mode {m}", e => LevelScene.Build(e, m)));
         }
         engine.Scenes.Load(SceneIndex.Splash);
+    }
+}
+
+/// <summary>Runs an action once, on the frame after the first two frames have been presented.</summary>
+internal sealed class AfterFirstFrames(Action action) : IEngineSystem
+{
+    private int frames;
+    private Action? pending = action;
+
+    public void BeforeFrame()
+    {
+        if (pending is null || ++frames < 3) return;
+        var run = pending;
+        pending = null;
+        run();
     }
 }

@@ -6,6 +6,7 @@ using Velmora.Game.Data;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
+using Velmora.Platform.Rendering;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 
@@ -18,6 +19,9 @@ internal static class Program
 
     /// <summary>Simulated seconds a headless bot run goes on after the finish, so the completion is paid and saved.</summary>
     private const double BotAfterFinishSeconds = 2;
+
+    /// <summary>Exit code of a second start on a data folder that a running game holds.</summary>
+    private const int AlreadyRunning = 3;
 
     private static string Usage => CommandLine.Usage.Replace("\n  --help", "\n  --bot                    the autopilot drives the --level (headless: prints the outcome)\n  --help", StringComparison.Ordinal);
 
@@ -50,18 +54,30 @@ internal static class Program
             return 1;
         }
 
+        // The splash's two pictures are drawn on the pool while the services start and the window opens, so the
+        // first frame does not wait for them.
+        if (!options.Headless && options.Mode is null) _ = Task.Run(GameSetup.WarmSplash);
         var dataFolder = DataFolder.Resolve(options.DataDir);
+        // One game per data folder: two copies would each write back their own idea of the saves.
+        using var instance = InstanceLock.TryAcquire(dataFolder);
+        if (instance is null)
+        {
+            Console.Error.WriteLine($"Velmora is already running (data folder {dataFolder}).");
+            return AlreadyRunning;
+        }
         using var log = new DeviceLog(dataFolder);
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var settings = GameSettings.Load(contentFolder, dataFolder, log);
         using var engine = new Engine(log, seed: Environment.TickCount);
+        var store = SqliteStore.Open(dataFolder, log);
+        options.Quality ??= GraphicsChoice.Saved(store);
         engine.SetService<IAudioBackend>(options.Headless ? new SilentAudioBackend(engine.Clock) : RaylibAudioBackend.Create(log, engine.Clock));
         PlatformServices.Install(engine, new PlatformConfig
         {
             DataFolder = dataFolder,
             ContentFolder = contentFolder,
             AnalyticsEnabled = settings.AnalyticsEnabled,
-            Store = SqliteStore.Open(dataFolder, log),
+            Store = store,
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             LaunchLinks = !options.Headless,
         });
@@ -75,7 +91,11 @@ internal static class Program
             ? bot ? RunBot(engine, options, () => ended) : RunHeadless(engine, options)
             : RunWindow(engine, options, sinceStart, dataFolder);
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" && PeakResidentMegabytes() is { } peak)
+        {
             Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
+        }
         return code;
     }
 
@@ -156,7 +176,13 @@ internal static class Program
                 return 2;
             }
         }
-        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots")) { Script = script };
+        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots"))
+        {
+            Script = script,
+            Quality = options.Quality ?? QualityChoice.Auto,
+            Visible = engine.GetService<ISavedStateStore>()?.GetInt(GraphicsChoice.FrameCounterKey) == 1,
+            RendererCachePath = Path.Combine(dataFolder, "renderer.txt"),
+        };
         return host.Run("Velmora", () => false);
     }
 }

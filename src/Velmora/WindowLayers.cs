@@ -31,7 +31,13 @@ internal static class WindowLayers
     {
         private RaylibUiPainter? painter;
 
-        public void Load(Engine engine) => painter = new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
+        public void Load(Engine engine)
+        {
+            painter = new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
+            // Typing and the clipboard are the window's once it is open.
+            engine.SetService<ITextInput>(new RaylibTextInput());
+            engine.SetService<Velmora.Platform.Services.IClipboard>(new Velmora.Platform.Services.RaylibClipboard());
+        }
 
         public void Draw(Engine engine, int width, int height)
         {

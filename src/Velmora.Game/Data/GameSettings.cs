@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmora.Platform.Core;
@@ -12,10 +13,12 @@ public sealed class GameSettings
 {
     /// <summary>Seconds the splash scene stays before the loading scene.</summary>
     [JsonPropertyName("splash_seconds")]
+    [Range(0d, 30d)]
     public float SplashSeconds { get; set; } = 1.5f;
 
     /// <summary>Seconds the loading scene stays before the menu.</summary>
     [JsonPropertyName("loading_seconds")]
+    [Range(0d, 30d)]
     public float LoadingSeconds { get; set; } = 2.0f;
 
     /// <summary>When false, analytics events are counted and dropped instead of written.</summary>
@@ -26,13 +29,21 @@ public sealed class GameSettings
     [JsonPropertyName("ads")]
     public Velmora.Platform.Services.AdSettings Ads { get; set; } = new();
 
+    /// <summary>The social pages, store pages and mail addresses the free-coins and about popups lead to.</summary>
+    [JsonPropertyName("links")]
+    public LinkSettings Links { get; set; } = new();
+
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Loads the layered settings; a broken file is named in the log and its values are skipped.</summary>
+    /// <summary>
+    /// Loads the layered settings. A file that is not JSON is named in the log and skipped; inside a file, a value
+    /// of the wrong type, a null or a number out of its range keeps the default with one warning naming the key,
+    /// so one bad line cannot hold the game on the splash or a player on an ad.
+    /// </summary>
     public static GameSettings Load(string? contentFolder, string? dataFolder, DeviceLog log)
     {
         var settings = new GameSettings();
@@ -44,9 +55,10 @@ public sealed class GameSettings
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                settings = Merge(settings, doc.RootElement);
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
+                SettingsMerge.Into(settings, doc.RootElement, "", message => log.Warn($"Settings file {path}: {message}"));
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 log.Warn($"Settings file {path} ignored: {e.Message}");
             }
@@ -54,11 +66,34 @@ public sealed class GameSettings
         return settings;
     }
 
-    private static GameSettings Merge(GameSettings current, JsonElement overrides)
-    {
-        // Round-trip through JSON so that a partial file changes only the keys it names.
-        var node = System.Text.Json.Nodes.JsonNode.Parse(JsonSerializer.Serialize(current, Options))!.AsObject();
-        foreach (var p in overrides.EnumerateObject()) node[p.Name] = System.Text.Json.Nodes.JsonNode.Parse(p.Value.GetRawText());
-        return node.Deserialize<GameSettings>(Options) ?? current;
-    }
+    /// <summary>The settings as JSON, with every key (for a person writing an override file).</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+}
+
+/// <summary>Where the visit, policy, store and mail buttons lead; settings of the build.</summary>
+public sealed class LinkSettings
+{
+    [JsonPropertyName("video_site")]
+    public string VideoSite { get; set; } = GameConstant.YT_URL;
+
+    [JsonPropertyName("social_page")]
+    public string SocialPage { get; set; } = GameConstant.FB_URL;
+
+    [JsonPropertyName("microblog")]
+    public string Microblog { get; set; } = GameConstant.TW_URL;
+
+    [JsonPropertyName("privacy_policy")]
+    public string PrivacyPolicy { get; set; } = "https://velmora.games/privacy/";
+
+    [JsonPropertyName("developer_page")]
+    public string DeveloperPage { get; set; } = GameConstant.STORE_ANDROID;
+
+    [JsonPropertyName("game_store_page")]
+    public string GameStorePage { get; set; } = GameConstant.LINK_ANDROID;
+
+    [JsonPropertyName("free_code_mail")]
+    public string FreeCodeMail { get; set; } = "coins@velmora.games";
+
+    [JsonPropertyName("feedback_mail")]
+    public string FeedbackMail { get; set; } = "feedback@velmora.games";
 }

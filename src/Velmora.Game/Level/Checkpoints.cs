@@ -84,7 +84,7 @@ public sealed partial class Checkpoints : Behaviour
             }
             if (Gmanager.gm?.revive_panel is { IsDestroyed: false } panel) panel.SetActive(false);
             Time.TimeScale = 1f;
-            SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+            Gmanager.leave_level(SceneManager.ActiveSceneIndex);
         }
         catch (Exception e)
         {

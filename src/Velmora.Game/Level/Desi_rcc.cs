@@ -49,7 +49,7 @@ public sealed class Desi_rcc : Behaviour
         if (Gmanager.gm is { } gm) gm.istime_stop = true;
     }
 
-    /// <summary>The opening is over: the interface comes back whole, and a first-time player is shown the camera.</summary>
+    /// <summary>The opening is over: the interface comes back whole, and a first-time player is shown the camera (and on Classic level 5 the zoom).</summary>
     public void end_point()
     {
         try
@@ -63,6 +63,7 @@ public sealed class Desi_rcc : Behaviour
                 g.BlocksRaycasts = true;
             }
             if (Prefs.GetInt("cameradone") == 0) Gmanager.gm?.camera_trainning();
+            Gmanager.gm?.zoom_tutorial();
         }
         catch (Exception e)
         {

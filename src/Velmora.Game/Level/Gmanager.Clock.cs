@@ -12,7 +12,8 @@ public sealed partial class Gmanager
         if (MainMenu.current_mode != 4) return;
         if (time_limit > 0f)
         {
-            if (istime_stop) return;
+            // The first-drive camera tip holds the clock as the intro does: the player cannot drive yet.
+            if (istime_stop || Shown(camera_tutorial_panel)) return;
             // Written before the decrement: the label shows the time at the start of the frame.
             if (levels_times is not null) levels_times.Value = ClockText(time_limit);
             time_limit -= Time.DeltaTime;
@@ -20,7 +21,7 @@ public sealed partial class Gmanager
         else
         {
             // Repeats every frame while the time stays up; the failure opens its popup only once.
-            fail_levl();
+            fail_levl(FailureKind.Time);
             Kinematic(true);
         }
     }

@@ -72,10 +72,32 @@ public sealed partial class Gmanager
         Prefs.SetInt("zoom5", 1);
     }
 
+    /// <summary>
+    /// Classic level 5 teaches the zoom once ("zoom5" marks it seen), when the player first gets the controls: after
+    /// the intro, or after the camera tip when that shows first. The driving controls wait until "GOT IT", which
+    /// gives back what <see cref="zoom_of"/> gives back.
+    /// </summary>
+    public void zoom_tutorial()
+    {
+        if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 5 || Prefs.GetInt("zoom5") != 0) return;
+        if (Shown(camera_tutorial_panel) || Shown(tutorial_panel) || attempt_over) return;
+        Show(tutorial_panel, true);
+        SetImage(hand_brake, false);
+        SetImage(steering, false);
+        Show(map_btn, false);
+        Show(pause_btn, false);
+        Show(gear_btn, false);
+        Show(setting_btn, false);
+        SetButtonImage(left_butn, false);
+        SetButtonImage(right_btn, false);
+        SetButtonImage(gas_button, false);
+        zoom_on();
+    }
+
     public void zoom_of()
     {
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 5) return;
-        Kinematic(false);
+        release_car();
         ShowPage(7, false);
         SetImage(tutorial_panel, false);
         Show(tutorial_panel, false);
@@ -99,6 +121,7 @@ public sealed partial class Gmanager
 
     public void on_up() => istouched = false;
 
+    /// <summary>The first-drive camera tip; a timed level's clock waits while it is open (see the clock).</summary>
     public void camera_trainning() => Show(camera_tutorial_panel, true);
 
     public void sound_btn_check()
@@ -171,7 +194,7 @@ public sealed partial class Gmanager
             case "resume":
                 Time.TimeScale = 1f;
                 Show(pause_panel, false);
-                Kinematic(false);
+                release_car();
                 Sound?.ResumeSound();
                 break;
             case "next":
@@ -186,19 +209,19 @@ public sealed partial class Gmanager
                 break;
             case "setting_close":
                 Show(setting_panel, false);
-                Kinematic(false);
+                release_car();
                 break;
             case "garage":
                 Prefs.SetInt("showroom", 1);
                 Prefs.SetInt("selection", 0);
                 Time.TimeScale = 1f;
-                SceneManager.LoadScene(MenuScene);
+                leave_level(MenuScene);
                 break;
             case "levelselection":
                 Time.TimeScale = 1f;
                 Prefs.SetInt("showroom", 0);
                 Prefs.SetInt("selection", 1);
-                SceneManager.LoadScene(MenuScene);
+                leave_level(MenuScene);
                 break;
             case "popclose":
                 gm?.comp_level();
@@ -206,6 +229,7 @@ public sealed partial class Gmanager
             case "startnow":
                 Show(camera_tutorial_panel, false);
                 Prefs.SetInt("cameradone", 1);
+                zoom_tutorial();
                 break;
             case "homee":
                 back_home();
@@ -221,7 +245,7 @@ public sealed partial class Gmanager
     {
         Time.TimeScale = 1f;
         failcounter = 0;
-        SceneManager.LoadScene(LoadingScene);
+        leave_level(LoadingScene);
     }
 
     private void Next()
@@ -234,7 +258,7 @@ public sealed partial class Gmanager
         if (MainMenu.currentlevel < count)
         {
             MainMenu.currentlevel++;
-            SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+            leave_level(SceneManager.ActiveSceneIndex);
             return;
         }
         if (mode == 5)
@@ -252,6 +276,6 @@ public sealed partial class Gmanager
             return;
         }
         MainMenu.current_mode++;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class Gmanager
         Prefs.SetInt("mode2", 1);
         Prefs.SetInt("sharedone", 1);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     public void rewarded_skip_now()
@@ -35,24 +35,25 @@ public sealed partial class Gmanager
         }
     }
 
+    /// <summary>The levels a rewarded skip moves on from; their failure popup offers it. A mode's last level has nowhere to skip to.</summary>
+    public static bool skip_offered(int mode, int level) => mode switch
+    {
+        1 => level is 4 or 9 or 13 or 15 or 16 or 18,
+        2 => level is 8 or 9,
+        4 => level is >= 1 and < 10,
+        _ => false,
+    };
+
     /// <summary>Paid for the skip: the next level of the mode, with neither coins nor progress; only on the levels that offer it.</summary>
     public void level_skip()
     {
         Time.TimeScale = 1f;
         Sound?.btnClick();
         var mode = MainMenu.current_mode;
-        var level = MainMenu.currentlevel;
-        var skips = mode switch
-        {
-            1 => level is 4 or 9 or 13 or 15 or 16 or 18,
-            2 => level is 8 or 9,
-            4 => true,
-            _ => false,
-        };
-        if (!skips) return;
+        if (!skip_offered(mode, MainMenu.currentlevel)) return;
         if (mode == 4) failcounter = 0;
         MainMenu.currentlevel++;
-        SceneManager.LoadScene(mode + FirstLevelScene - 1);
+        leave_level(mode + FirstLevelScene - 1);
     }
 
     /// <summary>The revive panel's button: a rewarded ad, paid by the checkpoint holder with a revival reload.</summary>

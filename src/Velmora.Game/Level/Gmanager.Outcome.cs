@@ -22,16 +22,20 @@ public sealed partial class Gmanager
 
     public void comp_level()
     {
-        if (Shown(level_complete)) return;
+        if (Shown(level_complete) || !claim_finish()) return;
         forcam = true;
         Show(rcc_R_hud, false);
         Show(map_btn, false);
         Sound?.StopSound();
         if (col.cl?.Orbit is { } orbit) orbit.autoRotateOn = false;
-        Prefs.SetInt("coins", Prefs.GetInt("coins") + CompletionCoins);
+        // The coins and the progress key are one commit: a kill between them must not pay a level it does not record.
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt("coins", Prefs.GetInt("coins") + CompletionCoins);
+            var key = ProgressKey;
+            if (key is not null && MainMenu.currentlevel >= Prefs.GetInt(key)) Prefs.SetInt(key, MainMenu.currentlevel);
+        }
         Invoke(nameof(showCongrat), 0.25f);
-        var key = ProgressKey;
-        if (key is not null && MainMenu.currentlevel >= Prefs.GetInt(key)) Prefs.SetInt(key, MainMenu.currentlevel);
         OnComplete();
     }
 
@@ -78,7 +82,7 @@ public sealed partial class Gmanager
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     public void showComplete()
@@ -119,12 +123,13 @@ public sealed partial class Gmanager
 
     private static T? PopupOf<T>(GameObject? go) where T : class => go is { IsDestroyed: false } ? go.GetComponent<T>() : null;
 
-    public void fail_levl()
+    public void fail_levl() => fail_levl(FailureKind.Contact);
+
+    /// <summary>A failure of that kind; after the finish it is refused (a bump while the completion shows).</summary>
+    public void fail_levl(FailureKind kind)
     {
         fail_requests++;
-        // A car that has reached its finish cannot fail any more: a bump while the completion shows must not
-        // open the failure popup over it (an obvious-fault mend).
-        if (col.cl is { oneee: true }) return;
+        if (!claim_failure(kind)) return;
         if (failcounter == 1 || OfferRevive())
         {
             Show(revive_panel, true);
@@ -139,6 +144,7 @@ public sealed partial class Gmanager
     /// <summary>A scene animation that ends the level: as a failure, but the effects keep playing.</summary>
     public void new_fail()
     {
+        if (!claim_failure(FailureKind.Contact)) return;
         ScheduleFail();
         Sound?.StopMusic();
     }
@@ -154,6 +160,7 @@ public sealed partial class Gmanager
     public void showFail()
     {
         if (Shown(level_fail)) return;
+        PopupOf<pupFail>(level_fail)?.tell(fail_kind);
         Show(level_fail, true);
         ADS.ads?.fail_ad_banner();
         _ads_manager.request_interstitial(logger, "Ad inter fail level");
@@ -196,7 +203,7 @@ public sealed partial class Gmanager
     private static void ToMenu()
     {
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        leave_level(MenuScene);
     }
 
     /// <summary>The reset button: back to the last checkpoint, for free.</summary>

@@ -37,6 +37,6 @@ public sealed partial class Gmanager
     {
         Show(revive_panel, false);
         Sound?.btnClick();
-        fail_levl();
+        fail_levl(fail_kind);
     }
 }

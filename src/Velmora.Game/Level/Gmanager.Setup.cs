@@ -58,6 +58,11 @@ public sealed partial class Gmanager
         istime_stop = false;
         Invoke(nameof(key_sounds), 0.35f);
 
+        // The player's saved steering and drive side count from the first frame, also when the settings panel has
+        // not been opened since the game started.
+        MainMenu.car_control = Prefs.GetInt("car_control", MainMenu.car_control);
+        MainMenu.driveside = Prefs.GetInt("driveside", MainMenu.driveside);
+
         if (Vehicle is { } v) v.UseSteeringWheel = MainMenu.car_control == 1;
         new_car_control = MainMenu.car_control;
         Invoke(nameof(car_control_check_again), 0.1f);
@@ -348,6 +353,9 @@ public sealed partial class Gmanager
 
     public void map_check()
     {
+        // The map key reaches here from the keyboard and the pad too: under the pause popup or the settings panel it
+        // would run the game behind them.
+        if (Shown(pause_panel) || Shown(setting_panel)) return;
         map++;
         var cam = Entry(levels_camera, t);
         if (map % 2 == 0)
@@ -378,7 +386,7 @@ public sealed partial class Gmanager
                     cam.SetActive(false);
                     Show(rcc_R_hud, true);
                     Show(rcc_camera, true);
-                    Kinematic(false);
+                    release_car();
                 }
             }
             catch (Exception e)
@@ -390,9 +398,15 @@ public sealed partial class Gmanager
 
     public void map_of()
     {
+        // Whoever ends the tutorial overlay's page ends the page it shows: on Classic level 5 that is the zoom page.
+        if (MainMenu.current_mode == 1 && MainMenu.currentlevel == 5)
+        {
+            zoom_of();
+            return;
+        }
         if (MainMenu.current_mode != 1 || MainMenu.currentlevel != 7) return;
         Prefs.SetInt("map7", 1);
-        Kinematic(false);
+        release_car();
         ShowPage(3, false);
         SetImage(tutorial_panel, false);
         Show(tutorial_panel, false);

@@ -43,6 +43,12 @@ public sealed class KeyBoardHandler : Behaviour
     /// <summary>One back-key release: the first rule that matches the shown panels applies.</summary>
     private void OnBackKey()
     {
+        // A replay over an end popup: back closes the replay and the popup comes back.
+        if (ReplayView.Open is { } replay)
+        {
+            replay.close();
+            return;
+        }
         // The map view stops time behind no panel; pausing over it would let "resume" restart the clock while
         // the map still covers the lot, so the back key first leaves the map as its button does.
         if (Gmanager.gm is { map_view_shown: true } gm && !AnyPanelShown())
@@ -77,8 +83,9 @@ public sealed class KeyBoardHandler : Behaviour
         // Anything else alone (a tutorial page, the revive offer) waits for its own buttons.
     }
 
+    // The loading cover counts too: a key pressed in the frame a way out was taken must not pause the next scene.
     private bool AnyPanelShown() =>
-        Shown(pause_panel) || Shown(tutorial_panel) || Shown(level_complete) || Shown(level_fail) || Shown(extra_panel)
+        Shown(loading_panel) || Shown(pause_panel) || Shown(tutorial_panel) || Shown(level_complete) || Shown(level_fail) || Shown(extra_panel)
         || Shown(revers_wala) || Shown(next_panel) || Shown(switch_mode) || Shown(mode3_switch_panel)
         || Shown(mode4_switch_panel) || Shown(mode5_switch_panel) || Shown(setting_panel) || Shown(rate_us_panel)
         || Shown(revive_panel) || Shown(pop_up_panel) || Shown(animted_butns_panel) || Shown(static_game_ad);
@@ -96,7 +103,7 @@ public sealed class KeyBoardHandler : Behaviour
     {
         // A scene load is always preceded by the normal time scale.
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     private static void Send(string command) => Gmanager.gm?.buttons_func(command);

@@ -60,7 +60,7 @@ public sealed class blast : Behaviour
             temp.Transform.Rotation = Quaternion.Identity;
         }
         Gmanager.failcounter = 2;
-        Gmanager.gm?.fail_levl();
+        Gmanager.gm?.fail_levl(FailureKind.Mine);
     }
 
     /// <summary>Freezes the car where the blast has thrown it and clears the smoke.</summary>

@@ -10,8 +10,7 @@ public sealed partial class col
 {
     public void first_finish()
     {
-        if (oneee) return;
-        Arrive();
+        if (oneee || !Arrive()) return;
         var gm = Gm;
         if (LevelNo == 20)
         {
@@ -35,8 +34,7 @@ public sealed partial class col
 
     public void second_finish()
     {
-        if (oneee) return;
-        Arrive();
+        if (oneee || !Arrive()) return;
         var gm = Gm;
         if (LevelNo == 10)
         {
@@ -66,12 +64,17 @@ public sealed partial class col
         Sound?.StopMusic();
     }
 
-    private void Arrive()
+    /// <summary>Claims the attempt for the finish; false when the attempt has already failed and the finish does not count.</summary>
+    private bool Arrive()
     {
+        // Strict parking: the bay's edge is not the finish; the judge calls again once the car rests wholly inside.
+        if (StrictParking.Required && !StrictParking.Parked) return false;
+        if (Gm is { } owner && !owner.claim_finish()) return false;
         oneee = true;
         if (Orbit is { } o) o.autoRotateOn = true;
         stop();
         if (Mode == 4 && Gm is { } gm) gm.istime_stop = true;
+        return true;
     }
 
     public void stage_reached(GameObject zone)
@@ -134,6 +137,8 @@ public sealed partial class col
         switch (other.Tag)
         {
             case "coins":
+                // An attempt that has ended pays no more: the car may still roll through a coin while it stops.
+                if (Gm is { attempt_over: true }) break;
                 Prefs.SetInt("coins", Prefs.GetInt("coins") + 5);
                 other.SetActive(false);
                 if (Mode == 3 && LevelNo == 5)

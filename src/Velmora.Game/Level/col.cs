@@ -106,7 +106,7 @@ public sealed partial class col : Behaviour
             case "ray": Penalised(other, 1f, plain: true); break;
             case "walls":
                 Invoke(nameof(stop), 0.05f);
-                Gm?.fail_levl();
+                Gm?.fail_levl(FailureKind.Wall);
                 break;
             case "sidelift" or "forward": Ride(other); break;
         }
@@ -191,7 +191,7 @@ public sealed partial class col : Behaviour
     {
         if (Gm is not { } gm) return;
         if (gm.next_panel is { IsDestroyed: false } panel) panel.SetActive(false);
-        if (gm.player is { IsDestroyed: false } p && p.GetComponent<Rigidbody>() is { } rb) rb.IsKinematic = false;
+        gm.release_car();
     }
 
     internal ob? Orbit => orbit_camera is { IsDestroyed: false } o ? o.GetComponent<ob>() : null;

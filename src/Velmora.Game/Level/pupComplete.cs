@@ -31,6 +31,10 @@ public sealed class pupComplete : Behaviour
     public Button? btnHome;
     public Button? btnRestart;
     public Button? btnNext;
+    public Button? btnDouble;
+
+    /// <summary>This completion's coins have been doubled; the offer is spent until the next completion.</summary>
+    public bool coins_doubled { get; private set; }
 
     private bool shownOnce;
 
@@ -63,20 +67,30 @@ public sealed class pupComplete : Behaviour
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void restart()
     {
         (logger ?? new FirebaseLogger()).LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        Gmanager.leave_level(SceneManager.ActiveSceneIndex);
     }
 
     public void next() => Gmanager.gm?.buttons_func("next");
 
-    public void doubleCoin() =>
+    public void doubleCoin()
+    {
+        if (coins_doubled) return;
         _ads_manager.request_reward(rewarde_type.doublethecoins, logger, "Double coins complete level", show_first: false);
+    }
+
+    /// <summary>The ad manager has paid the doubled coins: the offer goes out.</summary>
+    public void double_paid()
+    {
+        coins_doubled = true;
+        if (btnDouble.IsLive()) btnDouble!.Interactable = false;
+    }
 
     public void clickInternalAds() => ADS.ads?.Play_links_panels();
 }

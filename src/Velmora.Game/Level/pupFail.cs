@@ -18,6 +18,9 @@ public sealed class pupFail : Behaviour
     public Button? btnRestart;
     public Button? btnGarage;
 
+    /// <summary>The line under the title, worded after what failed the attempt.</summary>
+    public Text? message;
+
     private bool shownOnce;
 
     protected override void OnEnable()
@@ -28,6 +31,20 @@ public sealed class pupFail : Behaviour
         ADS.ads?.fail_ad_banner();
         if (_ads_manager.Instance?.interstitial_ready() ?? false) SetButtons(false);
     }
+
+    /// <summary>Words the popup's line after what failed the attempt.</summary>
+    public void tell(FailureKind kind)
+    {
+        if (message.IsLive()) message!.Value = Wording(kind);
+    }
+
+    public static string Wording(FailureKind kind) => kind switch
+    {
+        FailureKind.Wall => "You hit a wall. Try again!",
+        FailureKind.Mine => "A mine went off under the car. Try again!",
+        FailureKind.Time => "Time is up. Try again!",
+        _ => "You hit something. Try again!",
+    };
 
     public void activeButton() => SetButtons(true);
 
@@ -45,7 +62,7 @@ public sealed class pupFail : Behaviour
     {
         (logger ?? new FirebaseLogger()).LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        Gmanager.leave_level(SceneManager.ActiveSceneIndex);
     }
 
     public void garage()
@@ -53,7 +70,7 @@ public sealed class pupFail : Behaviour
         Prefs.SetInt("showroom", 1);
         Prefs.SetInt("selection", 0);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void clickInternalAds() => ADS.ads?.Play_links_panels();

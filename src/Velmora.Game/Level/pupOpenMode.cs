@@ -19,7 +19,7 @@ public sealed class pupOpenMode : Behaviour
         Prefs.SetInt("showroom", 0);
         Prefs.SetInt("selection", 1);
         if (mode >= 0 && mode < GameConstant.KEY_OPEN_MODE.Length) Prefs.SetInt(GameConstant.KEY_OPEN_MODE[mode], 1);
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void next_mode_2()
@@ -27,7 +27,7 @@ public sealed class pupOpenMode : Behaviour
         Prefs.SetInt("mode2", 1);
         Prefs.SetInt("showroom", 0);
         Prefs.SetInt("selection", 1);
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     // Modes 3 to 5 go by way of the full-screen promotion; leaving it loads the menu.

@@ -33,7 +33,7 @@ public sealed class pupPause : Behaviour
         Time.TimeScale = 1f;
         Prefs.SetInt("showroom", 0);
         Prefs.SetInt("selection", 1);
-        SceneManager.LoadScene(MenuScene);
+        Gmanager.leave_level(MenuScene);
     }
 
     public void resume() => Gmanager.gm?.buttons_func("resume");
@@ -42,7 +42,7 @@ public sealed class pupPause : Behaviour
     {
         (logger ?? new FirebaseLogger()).LevelRestart(MainMenu.current_mode, Utils.getLevelNumber(), MainMenu.currnt_car);
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        Gmanager.leave_level(SceneManager.ActiveSceneIndex);
     }
 
     public void clickInternalAds() => ADS.ads?.Play_links_panels();

@@ -292,9 +292,7 @@ public sealed partial class MainMenu : Behaviour
             Show(menu_panel, true);
             CloseCustomisationPanels();
             ReapplyCustomisation();
-            Show(CarModel(car_index), false);
-            currnt_car = car_index;
-            Prefs.SetInt("carmodels", car_index);
+            TakeShownCar();
             top_bar?.SetTrigger("out");
             return;
         }

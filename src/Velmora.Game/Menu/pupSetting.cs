@@ -9,7 +9,8 @@ namespace Velmora.Game.Menu;
 
 /// <summary>
 /// The settings panel of the menu and of the level scenes: music and effects volumes, steering control and drive
-/// side. Every change is saved at once, copied into the current selection and, in a level, handed to the level manager.
+/// side. A volume follows its slider at once and is saved when the drag ends; every other change is saved at once,
+/// copied into the current selection and, in a level, handed to the level manager.
 /// </summary>
 public sealed class pupSetting : Behaviour
 {
@@ -122,6 +123,12 @@ public sealed class pupSetting : Behaviour
     public void change_controll_main_game() => Gmanager.gm?.car_control_check_again();
 
     public void change_drive_main_game() => Gmanager.gm?.drive_side_check_again();
+
+    /// <summary>The music volume follows the slider while it is dragged; nothing is saved yet.</summary>
+    public void previewMusic() => AudioController.Instance?.setMusicVolume(music_slider?.Value ?? 0f);
+
+    /// <summary>The effects volume follows the slider while it is dragged; nothing is saved yet.</summary>
+    public void previewSFX() => AudioController.Instance?.setSoundVolume(sound_slider?.Value ?? 0f);
 
     public void changeMusic()
     {

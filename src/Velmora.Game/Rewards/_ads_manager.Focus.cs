@@ -17,6 +17,9 @@ public sealed partial class _ads_manager
     protected override void OnApplicationFocus(bool hasFocus)
     {
         var engine = GameObject.Engine;
+        // The focus comes back while a full-screen ad still covers the game (the player switched windows during
+        // it): the game stays behind the ad. Closing the ad gives the focus back, and that is handled then.
+        if (hasFocus && AdCovers()) return;
         var sources = LiveSources(engine);
         try
         {
@@ -67,11 +70,30 @@ public sealed partial class _ads_manager
             engine.Clock.TimeScale = 1f;
             return;
         }
+        // The map view holds the level itself (time stopped, the car still); it goes on as it was left.
+        if (gm.map_view_shown)
+        {
+            engine.Clock.TimeScale = 0f;
+            return;
+        }
         // The player was driving.
         gm.pause_panel?.SetActive(true);
         engine.Clock.TimeScale = 0f;
         if (gm.player?.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         AudioController.Instance?.PauseAllSound(false);
+    }
+
+    private bool AdCovers()
+    {
+        try
+        {
+            return Platform?.IsShowing ?? false;
+        }
+        catch (Exception e)
+        {
+            Drop("ad check", e);
+            return false;
+        }
     }
 
     private static bool Shown(GameObject? go) => go is { IsDestroyed: false, ActiveSelf: true };

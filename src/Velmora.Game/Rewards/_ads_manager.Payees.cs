@@ -30,6 +30,7 @@ public sealed partial class _ads_manager
         public const string CompletionPopup = "pupComplete";
         public const string Collision = "col";
         public const string LevelIntro = "Desi_rcc";
+        public const string ModeSelection = "pupGameMode";
 
         /// <summary>Each script's live-component static.</summary>
         private static readonly Dictionary<string, string> LiveStatics = new(StringComparer.Ordinal)
@@ -40,6 +41,7 @@ public sealed partial class _ads_manager
             [CompletionPopup] = "popup",
             [Collision] = "cl",
             [LevelIntro] = "desi",
+            [ModeSelection] = "modes",
         };
 
         private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -62,6 +64,15 @@ public sealed partial class _ads_manager
 
         /// <summary>Runs an operation with no arguments.</summary>
         public static void Call(object? target, string operation) => Method(target, operation).Invoke(target, null);
+
+        /// <summary>Runs an operation with no arguments where the target has it; false when there is no target or no such operation.</summary>
+        public static bool TryCall(object? target, string operation)
+        {
+            if (target is null) return false;
+            var method = Methods.GetOrAdd((target.GetType(), operation), static key => key.Item1.GetMethod(key.Item2, Instance, Type.EmptyTypes));
+            method?.Invoke(target, null);
+            return method is not null;
+        }
 
         /// <summary>Runs an operation with no arguments and returns its answer.</summary>
         public static T Ask<T>(object? target, string operation) =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Game.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Services;
@@ -146,9 +147,19 @@ public sealed partial class _ads_manager : Behaviour
 
     public void _Hide_ironSrc_banner_Ad() => WithPlatform("banner", p => p.HideBanner(TopBannerNetwork));
 
+    /// <summary>
+    /// The medium rectangle shown after an interstitial stands at the bottom left of the screen, this many reference
+    /// units from each edge: the end-of-level popups keep clear of it.
+    /// </summary>
+    public bool post_banner_shown { get; private set; }
+
+    public static readonly Vector2 PostBannerSize = new(300, 250);
+    public const float PostBannerMargin = 12f;
+
     /// <summary>The menu's banner: the post-interstitial rectangle goes, the standard banner shows at the top.</summary>
     public void show_menu_banner() => WithPlatform("menu banner", p =>
     {
+        post_banner_shown = false;
         p.HideBanner(PostInterstitialNetwork);
         p.ShowBanner(TopBannerNetwork, AdPosition.Top, AdSize.Banner);
     });
@@ -156,6 +167,7 @@ public sealed partial class _ads_manager : Behaviour
     /// <summary>No banner while driving: the post-interstitial rectangle first, then the top banner.</summary>
     public void hide_level_banners() => WithPlatform("level banners", p =>
     {
+        post_banner_shown = false;
         p.HideBanner(PostInterstitialNetwork);
         p.HideBanner(TopBannerNetwork);
     });
@@ -209,8 +221,11 @@ public sealed partial class _ads_manager : Behaviour
         Log.Info("Interstitial ad has been closed.");
         try
         {
-            if (Payees.Ask<bool>(Payees.Live(GameObject.Engine, Payees.LevelManager), "checkShowPostInter"))
-                Platform?.ShowBanner(PostInterstitialNetwork, AdPosition.BottomLeft, AdSize.MediumRectangle);
+            if (Payees.Ask<bool>(Payees.Live(GameObject.Engine, Payees.LevelManager), "checkShowPostInter") && Platform is { } p)
+            {
+                p.ShowBanner(PostInterstitialNetwork, AdPosition.BottomLeft, AdSize.MediumRectangle);
+                post_banner_shown = true;
+            }
         }
         catch (Exception e)
         {
@@ -235,15 +250,14 @@ public sealed partial class _ads_manager : Behaviour
                     Payees.Call(Payees.Live(engine, Payees.Customisation), "rewarded_result");
                     break;
                 case rewarde_type.mode2_unlock:
-                    Payees.Call(Payees.Live(engine, Payees.LevelManager), "result_mode2_rewarded_press");
+                    // Offered in a level and on the menu's locked Modern notice: whichever is live is paid.
+                    Payees.Call(Payees.Live(engine, Payees.LevelManager) ?? Payees.Live(engine, Payees.ModeSelection), "result_mode2_rewarded_press");
                     break;
                 case rewarde_type.rewarded_skip:
                     Payees.Call(Payees.Live(engine, Payees.LevelManager), "level_skip");
                     break;
                 case rewarde_type.doublethecoins:
-                    // Saved first: the coins count even when the label cannot be reached.
-                    Prefs.SetInt("coins", Prefs.GetInt("coins") + 150);
-                    Payees.Label(Payees.Live(engine, Payees.CompletionPopup), "total_coins").Value = Coins();
+                    DoubleCoins(engine);
                     break;
                 case rewarde_type.rewarded_coins:
                     Prefs.SetInt("coins", Prefs.GetInt("coins") + 100);
@@ -258,6 +272,21 @@ public sealed partial class _ads_manager : Behaviour
         {
             Drop($"reward {last_reward}", e);
         }
+    }
+
+    /// <summary>The doubled coins, once per completion: a popup that has had them says so and is paid nothing more.</summary>
+    private void DoubleCoins(Engine engine)
+    {
+        var popup = Payees.Live(engine, Payees.CompletionPopup);
+        if (Payees.TryGet<bool>(popup, "coins_doubled", out var paid) && paid)
+        {
+            Log.Info("Double coins already paid for this completion.");
+            return;
+        }
+        // Saved first: the coins count even when the label cannot be reached.
+        Prefs.SetInt("coins", Prefs.GetInt("coins") + 150);
+        Payees.TryCall(popup, "double_paid");
+        Payees.Label(popup, "total_coins").Value = Coins();
     }
 
     private static string Coins() => Prefs.GetInt("coins").ToString(System.Globalization.CultureInfo.InvariantCulture);

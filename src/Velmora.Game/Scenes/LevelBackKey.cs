@@ -6,7 +6,7 @@ namespace Velmora.Game.Scenes;
 /// <summary>The level scene's back-key handler, given the level manager's panels once they are all built.</summary>
 internal static class LevelBackKey
 {
-    public static KeyBoardHandler Build(Gmanager gm) =>
+    public static KeyBoardHandler Build(Gmanager gm, GameObject popUp, GameObject animatedButtons, GameObject tempx) =>
         new GameObject("KeyBoardHandler").AddComponent(new KeyBoardHandler
         {
             pause_panel = gm.pause_panel,
@@ -25,5 +25,8 @@ internal static class LevelBackKey
             mode5_switch_panel = gm.mode5_switch_panel,
             static_game_ad = gm.static_game_ad,
             loading_panel = gm.loading_panel,
+            pop_up_panel = popUp,
+            animted_butns_panel = animatedButtons,
+            tempx = tempx,
         });
 }

@@ -25,7 +25,9 @@ internal static class LevelPopups
         gm.extra_panel = Congratulation(root);
         gm.next_panel = StageBanner(root);
         gm.level_complete = Complete(root);
-        gm.level_fail = Fail(root);
+        gm.level_fail = Fail(gm, root);
+        ClearOfPromotion.Keep(gm.level_complete, canvas);
+        ClearOfPromotion.Keep(gm.level_fail, canvas);
         gm.car_rewarded_panel = CarReward(gm, root);
         gm.revive_panel = Revive(gm, root);
         gm.rate_us_panel = Rating(root);
@@ -42,7 +44,55 @@ internal static class LevelPopups
         ads.ad_sprites_mode = SceneArt.ModeBanners();
         gm.static_game_ad = Promotion(gm, ads, root);
         PauseBanner(gm, ads);
-        LevelBackKey.Build(gm);
+        PromotionBanners.Build(gm, ads);
+        var popUp = PopUpPanel(gm, root);
+        var (animated, tempx) = AnimatedButtons(gm, root);
+        gm.loading_panel = LoadingCover();
+        LevelBackKey.Build(gm, popUp, animated, tempx);
+    }
+
+    /// <summary>A plain notice whose close completes the level ("popclose"); the lot's scripts may open it at a finish.</summary>
+    private static GameObject PopUpPanel(Gmanager gm, Transform root)
+    {
+        var p = MenuWidgets.Popup(root, "pop_up_panel", "PARKED!", new Vector2(600, 320), () => gm.buttons_func("popclose"));
+        UiFactory.Icon(p.Body.Transform, "Icon", Icons.LocalParking, new Vector2(0, 50), 64, UiTheme.Success);
+        UiFactory.PrimaryButton(p.Body.Transform, "popclose", "CONTINUE", new Vector2(0, -80), new Vector2(300, 70), Icons.ArrowForward).Bind(() => gm.buttons_func("popclose"));
+        p.Root.SetActive(false);
+        return p.Root;
+    }
+
+    /// <summary>
+    /// Quick buttons that spring in over a paused game, with their dimmer <c>tempx</c>; the back key closes both and
+    /// resumes. The lot's scripts may open them over a pause.
+    /// </summary>
+    private static (GameObject Panel, GameObject Dimmer) AnimatedButtons(Gmanager gm, Transform root)
+    {
+        var dimmer = UiFactory.Backdrop(root, "tempx", UiTheme.Dim).GameObject;
+        var panel = UiFactory.Node(root, "animted_butns_panel", new Vector2(0, -260), new Vector2(560, 110));
+        var t = panel.Transform;
+        UiFactory.IconButton(t, "quick_resume", Icons.PlayArrow, new Vector2(-180, 0), 88, UiButtonStyle.Primary).Bind(() => gm.buttons_func("resume"));
+        UiFactory.IconButton(t, "quick_levels", Icons.List, new Vector2(0, 0), 88, UiButtonStyle.Neutral).Bind(() => gm.buttons_func("levelselection"));
+        UiFactory.IconButton(t, "quick_home", Icons.Home, new Vector2(180, 0), 88, UiButtonStyle.Neutral).Bind(() => gm.buttons_func("home"));
+        var anim = panel.GameObject.AddComponent<UiAnimator>();
+        // The pause stops game time; the buttons move on real time.
+        anim.UnscaledTime = true;
+        anim.AddClip(new UiClip("In", 0.35f).Track(UiProperty.Scale, "", UiKey.At(0f, new Vector2(0.6f, 0.6f)), UiKey.At(0.35f, Vector2.One, Ease.OutBack)), "in");
+        panel.GameObject.AddComponent(new TriggerOnEnable { animator = anim, trigger = "in" });
+        dimmer.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, dimmer);
+    }
+
+    /// <summary>The cover over the level's last frame while the next scene loads; over every other canvas.</summary>
+    private static GameObject LoadingCover()
+    {
+        var canvas = UiFactory.Canvas("LoadingCanvas", sortOrder: 40);
+        var cover = UiFactory.Stretch(canvas.Transform, "loading_panel");
+        UiFactory.Backdrop(cover.Transform, "Shade", UiTheme.BackgroundDeep.WithAlpha(0.94f));
+        UiFactory.Icon(cover.Transform, "Icon", Icons.LocalParking, new Vector2(0, 50), 96, UiTheme.Accent);
+        UiFactory.Label(cover.Transform, "Text", "Loading…", new Vector2(0, -40), new Vector2(600, 60), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
     }
 
     /// <summary>Child 0 is the banner, its child 0 the five messages: the level manager shows one of them.</summary>
@@ -83,27 +133,50 @@ internal static class LevelPopups
         var p = MenuWidgets.Popup(root, "level_complete", "LEVEL COMPLETE", new Vector2(760, 640), null);
         var s = p.Root.AddComponent<pupComplete>();
         var b = p.Body.Transform;
-        for (var i = 0; i < 3; i++) UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2(-80 + i * 80, 150 + (i == 1 ? 14 : 0)), i == 1 ? 76 : 60, UiTheme.Gold);
-        UiFactory.Label(b, "Reward", $"+{Gmanager.CompletionCoins} coins", new Vector2(0, 80), new Vector2(400, 40), UiTheme.FontHeading, TextAlign.Center, UiTheme.Success, bold: true);
-        s.total_coins = UiFactory.Chip(b, "total_coins", Icons.MonetizationOn, "0", new Vector2(0, 26), 220, UiTheme.Gold);
+        for (var i = 0; i < 3; i++) UiFactory.Icon(b, $"Star{i}", Icons.Star, new Vector2(-80 + i * 80, 162 + (i == 1 ? 14 : 0)), i == 1 ? 76 : 60, UiTheme.Gold);
+        // Why the stars are what they are: the stand in the bay, the entry, the free hit, the time.
+        var why = UiFactory.Label(b, "StarsWhy", "", new Vector2(0, 114), new Vector2(700, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        b.GameObject.AddComponent(new StarLine { why = why });
+        UiFactory.Button(b, "view_replay", "REPLAY", new Vector2(-250, 162), new Vector2(170, 52), UiButtonStyle.Neutral, Icons.Videocam)
+            .Bind(() => ShowReplay(p.Root, ReplayCamera.Follow, whole: true));
+        UiFactory.Label(b, "Reward", $"+{Gmanager.CompletionCoins} coins", new Vector2(0, 74), new Vector2(400, 40), UiTheme.FontHeading, TextAlign.Center, UiTheme.Success, bold: true);
+        s.total_coins = UiFactory.Chip(b, "total_coins", Icons.MonetizationOn, "0", new Vector2(0, 24), 220, UiTheme.Gold);
         s.btnNext = UiFactory.PrimaryButton(b, "next", "NEXT LEVEL", new Vector2(0, -54), new Vector2(440, 76), Icons.SkipNext).Bind(s.next);
-        UiFactory.Button(b, "doubleCoin", "DOUBLE COINS", new Vector2(0, -140), new Vector2(440, 64), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(s.doubleCoin);
+        s.btnDouble = UiFactory.Button(b, "doubleCoin", "DOUBLE COINS", new Vector2(0, -140), new Vector2(440, 64), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(s.doubleCoin);
         s.btnRestart = UiFactory.Button(b, "restart", "RESTART", new Vector2(-112, -222), new Vector2(216, 60), UiButtonStyle.Neutral, Icons.Replay).Bind(s.restart);
         s.btnHome = UiFactory.Button(b, "garage", "GARAGE", new Vector2(112, -222), new Vector2(216, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.home);
         return p.Root;
     }
 
-    private static GameObject Fail(Transform root)
+    /// <summary>The failure popup; on the levels that offer a skip, the skip shares the first row with the restart.</summary>
+    private static GameObject Fail(Gmanager gm, Transform root)
     {
         var p = MenuWidgets.Popup(root, "level_fail", "LEVEL FAILED", new Vector2(700, 440), null);
         var s = p.Root.AddComponent<pupFail>();
         var b = p.Body.Transform;
         UiFactory.Icon(b, "Icon", Icons.Warning, new Vector2(0, 120), 72, UiTheme.Danger);
-        UiFactory.Label(b, "Message", "You hit something. Try again!", new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
-        s.btnRestart = UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(0, -30), new Vector2(420, 76), Icons.Replay).Bind(s.restart);
+        // The last five seconds at half speed from the side, the contact marked: what happened, seen square on.
+        UiFactory.Button(b, "replay", "REPLAY", new Vector2(230, 120), new Vector2(170, 52), UiButtonStyle.Neutral, Icons.Videocam)
+            .Bind(() => ShowReplay(p.Root, ReplayCamera.Side, whole: false));
+        s.message = UiFactory.Label(b, "Message", pupFail.Wording(FailureKind.Contact), new Vector2(0, 52), new Vector2(560, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        var skip = Gmanager.skip_offered(MainMenu.current_mode, MainMenu.currentlevel);
+        s.btnRestart = skip
+            ? UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(-112, -30), new Vector2(216, 76), Icons.Replay).Bind(s.restart)
+            : UiFactory.PrimaryButton(b, "restart", "RESTART", new Vector2(0, -30), new Vector2(420, 76), Icons.Replay).Bind(s.restart);
+        if (skip) UiFactory.Button(b, "rewarded_skip_now", "SKIP LEVEL", new Vector2(112, -30), new Vector2(216, 76), UiButtonStyle.Secondary, Icons.OndemandVideo).Bind(gm.rewarded_skip_now);
         s.btnHome = UiFactory.Button(b, "home", "HOME", new Vector2(-110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Home).Bind(s.mainMenu);
         s.btnGarage = UiFactory.Button(b, "garage", "GARAGE", new Vector2(110, -120), new Vector2(200, 60), UiButtonStyle.Neutral, Icons.Garage).Bind(s.garage);
         return p.Root;
+    }
+
+    /// <summary>Opens the replay of the attempt over the popup, which comes back when it closes.</summary>
+    private static void ShowReplay(GameObject popup, ReplayCamera camera, bool whole)
+    {
+        if (AttemptRecorder.Current is not { } recorder) return;
+        var run = recorder.Recording;
+        var end = (whole ? run.FinishSeconds : run.FailSeconds) is > 0 and var t ? t + 0.6f : run.Duration;
+        var start = whole ? 0f : end - 5.6f;
+        ReplayView.Show(run, start, end, whole ? 1f : 0.5f, camera, popup, col.cl?.GameObject);
     }
 
     private static GameObject CarReward(Gmanager gm, Transform root)
@@ -174,6 +247,9 @@ internal static class LevelPopups
         UiFactory.PrimaryButton(b, $"next_mode_{mode}", "CONTINUE", new Vector2(0, -136), new Vector2(400, 76), Icons.ArrowForward).Bind(next);
         return p.Root;
     }
+
+    /// <summary>A level as the player names it, e.g. "Snow level 2".</summary>
+    public static string ShortName(int mode, int level) => $"{ModeWord(mode)} level {level}";
 
     private static string ModeWord(int mode) => mode switch
     {
@@ -246,6 +322,69 @@ internal static class LevelPopups
     }
 
     private static pupPause? PopupOf(Gmanager gm) => gm.pause_panel?.GetComponent<pupPause>();
+}
+
+/// <summary>
+/// Keeps an end-of-level popup's card clear of the medium rectangle the ad manager shows at the bottom left after
+/// an interstitial: the card moves right as far as the screen allows, and shrinks where even that is not enough
+/// (narrow screens). It goes back to the centre when the rectangle goes.
+/// </summary>
+public sealed class ClearOfPromotion : Behaviour
+{
+    /// <summary>Gap kept between the rectangle and the card, and between the card and the right edge, in reference units.</summary>
+    private const float Gap = 16f;
+
+    public UiRect? card;
+    public Canvas? canvas;
+
+    private Vector2 home;
+    private bool moved;
+
+    public static void Keep(GameObject popup, Canvas canvas)
+    {
+        if (popup.Transform.FindDeep("Card")?.GameObject.GetComponent<UiRect>() is not { } card) return;
+        popup.AddComponent(new ClearOfPromotion { card = card, canvas = canvas, home = card.AnchoredPosition });
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!card.IsLive() || !canvas.IsLive()) return;
+        if (_ads_manager.Instance is not { post_banner_shown: true })
+        {
+            if (!moved) return;
+            card!.AnchoredPosition = home;
+            card.LocalScale = Vector2.One;
+            moved = false;
+            return;
+        }
+        var (shift, scale) = Fit(canvas!.Frame.UnitSize.X, card!.SizeDelta.X);
+        card.AnchoredPosition = home + new Vector2(shift, 0);
+        card.LocalScale = new Vector2(scale, scale);
+        moved = true;
+    }
+
+    /// <summary>How far right to move a centred card of that width, and how much to shrink it, on a canvas that wide.</summary>
+    public static (float Shift, float Scale) Fit(float canvasWidth, float cardWidth)
+    {
+        var left = _ads_manager.PostBannerMargin + _ads_manager.PostBannerSize.X + Gap;
+        var room = canvasWidth - left - Gap;
+        var scale = Math.Clamp(room / cardWidth, 0.5f, 1f);
+        // The card's centre, measured from the canvas centre, once its left edge sits at the rectangle's gap.
+        var shift = MathF.Max(0f, left + cardWidth * scale / 2f - canvasWidth / 2f);
+        return (shift, scale);
+    }
+}
+
+/// <summary>Plays an animation trigger each time its object shows.</summary>
+public sealed class TriggerOnEnable : Behaviour
+{
+    public UiAnimator? animator;
+    public string trigger = "";
+
+    protected override void OnEnable()
+    {
+        if (animator.IsLive()) animator!.SetTrigger(trigger);
+    }
 }
 
 /// <summary>Puts a mode card on its image the first time the popup shows: the cards are costly to draw and rarely seen.</summary>

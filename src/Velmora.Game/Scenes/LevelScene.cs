@@ -69,15 +69,15 @@ public static class LevelScene
         {
             engine.Log.Error($"Level {mode}:{level} not loaded: {e.Message}");
             GameObject.Destroy(levels);
-            BuildError(mode, level, e.Message);
+            BuildError(mode, level);
             return;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
             // A file that reads well but cannot be laid out is as unusable as a broken one.
-            engine.Log.Error($"Level {mode}:{level} not built: {e}");
+            engine.Log.Error($"Level {mode}:{level} not built from {LevelLibrary.PathFor(mode, level)}: {e}");
             GameObject.Destroy(levels);
-            BuildError(mode, level, $"{LevelLibrary.PathFor(mode, level)}: {e.Message}");
+            BuildError(mode, level);
             return;
         }
 
@@ -96,6 +96,7 @@ public static class LevelScene
         car.AddComponent<Checkpoints>();
         car.AddComponent<blast>();
         car.AddComponent<Tyre>();
+        Aids(car, built, mode, level);
         gm.blast_smoke = BlastSmoke.Template;
         var models = new GameObject?[GameConstant.TOTAL_CAR];
         if (MainMenu.currnt_car >= 0 && MainMenu.currnt_car < models.Length) models[MainMenu.currnt_car] = car;
@@ -125,6 +126,22 @@ public static class LevelScene
         FollowManagersLight(engine, gm, built, mode);
         BehindTheCar(cameras.chase, car.Transform);
         Intro(built, cameras, level);
+    }
+
+    /// <summary>
+    /// What watches the attempt: its recording (after the vehicle on the car, so it reads the inputs each step
+    /// used), the finish's stars, the parking aids the player has on, the ghost of the best run and the F9 report.
+    /// </summary>
+    private static void Aids(GameObject car, BuiltLevel built, int mode, int level)
+    {
+        car.AddComponent<AttemptRecorder>();
+        car.AddComponent(new ParkingJudge { mode = mode, level = level, par = built.Level.ParTime });
+        var dims = car.GetComponent<Content.Cars.CarParts>()?.Dimensions;
+        var half = dims is null ? new Vector2(0.92f, 2.25f) : new Vector2(dims.Width * 0.5f, dims.Length * 0.5f);
+        if (ParkingAidSettings.SensorsOn(mode, level)) car.AddComponent(new ParkingSensors { halfSize = half });
+        if (ParkingAidSettings.GuidesOn()) car.AddComponent(new GuideLines { halfWidth = half.X });
+        GhostCar.For(mode, level);
+        new GameObject("BugReportKey").AddComponent<BugReportKey>();
     }
 
     /// <summary>
@@ -362,9 +379,13 @@ public static class LevelScene
         t.LookAt(car.Position + new Vector3(0, chase.heightOffset, 0));
     }
 
-    /// <summary>What the player sees when the level cannot be loaded: what is wrong with which file, and the way back.</summary>
-    private static void BuildError(int mode, int level, string message)
+    /// <summary>
+    /// What the player sees when the level cannot be loaded: which level, by its short name, and the way back. The
+    /// file's path and what is wrong with it are in the log.
+    /// </summary>
+    private static void BuildError(int mode, int level)
     {
+        var message = LevelPopups.ShortName(mode, level);
         var canvas = UiFactory.Canvas("LevelErrorCanvas");
         var root = canvas.Transform;
         var bg = UiFactory.Backdrop(root, "Background", Color.White);
@@ -375,7 +396,7 @@ public static class LevelScene
         UiFactory.Icon(c, "Icon", Icons.ErrorOutline, new Vector2(0, 140), 64, UiTheme.Danger);
         var title = UiFactory.Label(c, "Title", $"{LevelPanel.HeaderFor(mode)}  ·  LEVEL {level} CANNOT BE OPENED", new Vector2(0, 80), new Vector2(720, 50), UiTheme.FontHeading, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         title.AutoFit = true;
-        UiFactory.Label(c, "Hint", "Its level file is damaged or missing:", new Vector2(0, 30), new Vector2(700, 36), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Label(c, "Hint", "The level's file is damaged or missing:", new Vector2(0, 30), new Vector2(700, 36), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted);
         var text = UiFactory.Label(c, "Message", message, new Vector2(0, -30), new Vector2(700, 80), UiTheme.FontBody, TextAlign.Center, UiTheme.Accent, bold: true);
         text.Wrap = true;
         text.AutoFit = true;

@@ -24,6 +24,9 @@ public static class MenuScene
         "Park before the clock runs out",
         "Slippery lots in the falling snow",
     ];
+    /// <summary>Screen titles sit this far below the top edge (their centre), clear of the 90-unit top banner.</summary>
+    private const float HeaderY = 140;
+
     private static readonly string[] LockTexts = ["", "Finish Classic level 20", "Finish Modern level 10", "Finish Mission level 10", "Finish Time Attack level 10"];
 
     public static void Build(Engine engine)
@@ -45,9 +48,10 @@ public static class MenuScene
         BuildMainPanel(menu, root);
         BuildModePanel(menu, ads, root);
         BuildLevelLists(menu, ads, root);
-        BuildShowroom(menu, root);
+        GaragePanel.Build(menu, root, bg);
         BuildSettings(menu, ads, root);
         BuildSmallPopups(menu, root);
+        WheelPanel.Build(menu, root);
         BuildQuit(menu, ads, root);
         BuildLoadingCover(menu, root);
     }
@@ -81,10 +85,10 @@ public static class MenuScene
         logo.Picture = SceneArt.Logo();
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 80), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
+        var title = UiFactory.Label(t, "Title", "VELMORA", new Vector2(220, -140), new Vector2(620, 64), UiTheme.FontTitle + 14, TextAlign.Left, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.TopLeft);
         title.Rect!.Pivot = new Vector2(0, 0.5f);
         title.Shadow = true;
-        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -188), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
+        var sub = UiFactory.Label(t, "Subtitle", "A parking game for careful drivers", new Vector2(224, -190), new Vector2(620, 36), UiTheme.FontBody, TextAlign.Left, UiTheme.Accent, anchor: UiAnchor.TopLeft);
         sub.Rect!.Pivot = new Vector2(0, 0.5f);
 
         var coins = UiFactory.Chip(t, "Coins", Icons.MonetizationOn, Prefs.GetInt("coins").ToString(CultureInfo.InvariantCulture), new Vector2(-120, -140), 200, UiTheme.Gold, UiAnchor.TopRight);
@@ -93,7 +97,7 @@ public static class MenuScene
         var card = UiFactory.Panel(t, "Card", new Vector2(300, -70), new Vector2(460, 440), UiAnchor.Left);
         var c = card.Transform;
         UiFactory.PrimaryButton(c, "play", "PLAY", new Vector2(0, 135), new Vector2(380, 96), Icons.PlayArrow).Bind(() => menu.Buttons("play"));
-        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 30), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(() => menu.Buttons("custom"));
+        UiFactory.Button(c, "custom", "GARAGE", new Vector2(0, 30), new Vector2(380, 72), UiButtonStyle.Secondary, Icons.DirectionsCar).Bind(menu.garage_open);
         UiFactory.Button(c, "free", "FREE COINS", new Vector2(0, -58), new Vector2(380, 72), UiButtonStyle.Neutral, Icons.CardGiftcard).Bind(() => menu.Buttons("free"));
         var row = -150f + 8;
         UiFactory.IconButton(c, "setting", Icons.Settings, new Vector2(-135, row), 76).Bind(() => menu.Buttons("setting"));
@@ -143,7 +147,7 @@ public static class MenuScene
         var modes = panel.GameObject.AddComponent<pupGameMode>();
         var t = panel.Transform;
         UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
-        UiFactory.Label(t, "Title", "CHOOSE A MODE", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top).Shadow = true;
+        UiFactory.Label(t, "Title", "CHOOSE A MODE", new Vector2(0, -HeaderY), new Vector2(700, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top).Shadow = true;
 
         var cards = new Button[5];
         var overlays = new GameObject[5];
@@ -167,6 +171,11 @@ public static class MenuScene
             UiFactory.Label(caption.Transform, "Name", ModeNames[i], new Vector2(0, 26), new Vector2(200, 40), UiTheme.FontButton, TextAlign.Center, UiTheme.TextPrimary, bold: true);
             var blurb = UiFactory.Label(caption.Transform, "Blurb", ModeBlurbs[i], new Vector2(0, -20), new Vector2(196, 56), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
             blurb.Wrap = true;
+            var chip = UiFactory.Panel(card.Transform, "Stars", new Vector2(0, -26), new Vector2(150, 36), UiAnchor.Top, UiTheme.Surface.WithAlpha(0.85f), UiTheme.RadiusSmall);
+            chip.RaycastTarget = false;
+            UiFactory.Icon(chip.Transform, "Icon", Icons.Star, new Vector2(-50, 0), 24, UiTheme.Gold);
+            var count = UiFactory.Label(chip.Transform, "Count", "", new Vector2(16, 0), new Vector2(110, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, bold: true);
+            chip.GameObject.AddComponent(new Menu.ModeStars { mode = mode, count = count });
             if (mode == 1) continue;
 
             var overlay = UiFactory.Image(card.Transform, "Lock", Vector2.Zero, new Vector2(220, 330), UiTheme.BackgroundDeep.WithAlpha(0.72f), UiTheme.RadiusMedium);
@@ -233,27 +242,33 @@ public static class MenuScene
             var lp = panel.GameObject.AddComponent<LevelPanel>();
             var t = panel.Transform;
             lp.backButton = UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -70), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft);
-            lp.headerText = UiFactory.Label(t, "Header", "", new Vector2(0, -70), new Vector2(700, 70), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
+            lp.headerText = UiFactory.Label(t, "Header", "", new Vector2(0, -HeaderY), new Vector2(700, 56), UiTheme.FontTitle, TextAlign.Center, UiTheme.TextPrimary, bold: true, anchor: UiAnchor.Top);
             lp.headerText.Shadow = true;
             UiFactory.IconButton(t, "garage", Icons.DirectionsCar, new Vector2(-70, -70), 72, UiButtonStyle.Secondary, UiAnchor.TopRight).Bind(() => menu.pop_panel_levels?.SetActive(true));
 
-            var grid = UiFactory.Node(t, "levels", new Vector2(0, -20), new Vector2(1300, 600));
-            grid.LocalScale = new Vector2(0.8f, 0.8f);
+            // A calm board under the tiles, so the lot behind does not show through the page.
+            var board = UiFactory.Panel(t, "Board", new Vector2(0, -33), new Vector2(1000, 434), null, UiTheme.Background.WithAlpha(0.88f));
+            board.RaycastTarget = false;
+            // The buttons keep their places of the 1300×600 page; scaled so both rows sit between the header and the icons.
+            var grid = UiFactory.Node(t, "levels", new Vector2(0, -61), new Vector2(1300, 600));
+            grid.LocalScale = new Vector2(0.7f, 0.7f);
             lp.levels = grid.GameObject;
             lp.levelItem = LevelItem(mode);
             lp.btnBackward = UiFactory.IconButton(t, "btnBackward", Icons.ChevronLeft, new Vector2(60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Left).Bind(lp.PreListLevel);
             lp.btnForward = UiFactory.IconButton(t, "btnForward", Icons.ChevronRight, new Vector2(-60, -10), 80, UiButtonStyle.Neutral, UiAnchor.Right).Bind(lp.NextListLevel);
 
-            lp.ad_sprites = [SceneArt.SettingIcons()[0], SceneArt.SettingIcons()[1]];
+            // The list's own pair always shows the two games, in the quit icons' look, so it never repeats a
+            // picture of the promotion pair on the other side.
+            lp.ad_sprites = [SceneArt.QuitIcons()[0], SceneArt.QuitIcons()[1]];
             lp.internal_ads_1 = PromoIcon(t, "internal_ads_1", new Vector2(70, 60), UiAnchor.BottomLeft, () => lp.OpenInternalAds(1));
-            lp.internal_ads_2 = PromoIcon(t, "internal_ads_2", new Vector2(-70, 60), UiAnchor.BottomRight, () => lp.OpenInternalAds(2));
+            lp.internal_ads_2 = PromoIcon(t, "internal_ads_2", new Vector2(170, 60), UiAnchor.BottomLeft, () => lp.OpenInternalAds(2));
             var (first, second) = mode switch
             {
                 1 => ("main_ad_icon_levels_1", "main_ad_icon_levels_2"),
                 _ => ($"man_ad_icon_level_{mode * 2 - 1}", $"man_ad_icon_level_{mode * 2}"),
             };
-            var adIcon1 = PromoIcon(t, first, new Vector2(170, 60), UiAnchor.BottomLeft, ads.Play_links_levels_1);
-            var adIcon2 = PromoIcon(t, second, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels);
+            var adIcon1 = PromoIcon(t, first, new Vector2(-170, 60), UiAnchor.BottomRight, ads.Play_links_levels_1);
+            var adIcon2 = PromoIcon(t, second, new Vector2(-70, 60), UiAnchor.BottomRight, ads.Play_links_levels);
             adIcon1.Picture = ads.ad_sprite_setting[0];
             adIcon2.Picture = ads.ad_sprite_setting[2];
             switch (mode)
@@ -298,52 +313,32 @@ public static class MenuScene
         img.OutlineColor = UiTheme.Stroke;
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
+        // A locked tile stays solid: its opaque lock face hides the number, nothing of the lot shows through.
+        button.Colors = button.Colors with { Disabled = Color.White };
         var number = UiFactory.Label(img.Transform, "Number", "", new Vector2(0, 6), new Vector2(200, 110), UiTheme.FontDisplay, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         number.Shadow = true;
-        var lockCover = UiFactory.Image(img.Transform, "Lock", Vector2.Zero, new Vector2(220, 180), UiTheme.BackgroundDeep.WithAlpha(0.7f), UiTheme.RadiusLarge);
+        var lockCover = UiFactory.Image(img.Transform, "Lock", Vector2.Zero, new Vector2(220, 180), UiTheme.LockedDeep, UiTheme.RadiusLarge);
+        lockCover.GradientBottom = UiTheme.Surface;
         lockCover.RaycastTarget = false;
         var lockIcon = UiFactory.Image(lockCover.Transform, "Icon", new Vector2(0, 0), new Vector2(64, 64), Color.White);
         lockIcon.Picture = SceneArt.LockIcon();
         lockIcon.RaycastTarget = false;
         UiFactory.Label(img.Transform, "Mode", ModeNames[mode - 1], new Vector2(0, 22), new Vector2(200, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted, anchor: UiAnchor.Bottom);
+        // A finished level's best: its stars along the top, its best time against the par along the bottom.
+        var stars = UiFactory.Icon(img.Transform, "Stars", Icons.Star, new Vector2(0, -24), 30, UiTheme.Gold, UiAnchor.Top);
+        if (stars.Rect is { } starsRect) starsRect.SizeDelta = new Vector2(200, 34);
+        stars.GameObject.SetActive(false);
+        var best = UiFactory.Label(img.Transform, "Best", "", new Vector2(0, 22), new Vector2(210, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextPrimary, anchor: UiAnchor.Bottom);
+        best.GameObject.SetActive(false);
         return img.GameObject;
     });
-
-    private static void BuildShowroom(MainMenu menu, Transform root)
-    {
-        var panel = UiFactory.Stretch(root, "color_panel");
-        menu.color_panel = panel.GameObject;
-        var t = panel.Transform;
-        UiFactory.IconButton(t, "back", Icons.ArrowBack, new Vector2(70, -150), 72, UiButtonStyle.Neutral, UiAnchor.TopLeft).Bind(() => menu.Buttons("back"));
-        var side = UiFactory.Panel(t, "Tabs", new Vector2(-250, -20), new Vector2(420, 480), UiAnchor.Right);
-        var tabs = new (string Name, string Label, string Icon)[] { ("color", "PAINT", Icons.Palette), ("rims", "RIMS", Icons.Tune), ("stickers", "STICKERS", Icons.Star) };
-        for (var i = 0; i < tabs.Length; i++)
-        {
-            var (name, label, icon) = tabs[i];
-            UiFactory.Button(side.Transform, name, label, new Vector2((i - 1) * 130, 190), new Vector2(124, 56), UiButtonStyle.Neutral, icon).Bind(() => menu.Buttons(name));
-        }
-        GameObject Tab(string name, string text)
-        {
-            var tab = UiFactory.Node(side.Transform, name, new Vector2(0, -40), new Vector2(380, 360));
-            UiFactory.Label(tab.Transform, "Hint", text, new Vector2(0, 0), new Vector2(360, 200), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted).Wrap = true;
-            return tab.GameObject;
-        }
-        menu.pain_panel = Tab("pain_panel", "Paints for your car.");
-        menu.rim_panel = Tab("rim_panel", "Rims for your car.");
-        menu.stickers_panel = Tab("stickers_panel", "Stickers for your car.");
-        menu.rim_panel.SetActive(false);
-        menu.stickers_panel.SetActive(false);
-
-        var ngc = MenuWidgets.Popup(root, "ngc_car_panel", "NOT ENOUGH COINS", new Vector2(600, 320), () => menu.Buttons("back"));
-        MenuWidgets.Body(ngc, "This car costs more coins than you have. Finish levels or open Free Coins to earn more.", 10, 100);
-        menu.ngc_car_panel = ngc.Root;
-        panel.GameObject.SetActive(false);
-    }
 
     private static void BuildSettings(MainMenu menu, ADS ads, Transform root)
     {
         var (panel, s, c) = SettingsPanel.Build(root, "back", _ => () => menu.Buttons("back"));
         menu.setting_panel = panel;
+        // Lowered a little in the menu, whose top banner would otherwise touch the card's top edge.
+        c.GameObject.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, -30);
         var promo = UiFactory.Image(c, "main_ad_image_settings", new Vector2(-60, 60), new Vector2(84, 84), Color.White, UiTheme.RadiusMedium, UiAnchor.BottomRight);
         promo.GameObject.AddComponent<Button>().Bind(s.OpenAdSetting).TargetGraphic = promo;
         ads.main_ad_image_settings = promo;
@@ -352,12 +347,9 @@ public static class MenuScene
 
     private static void BuildSmallPopups(MainMenu menu, Transform root)
     {
-        var about = MenuWidgets.Popup(root, "about_us_panel", "ABOUT VELMORA", new Vector2(680, 400), () => menu.Buttons("back"));
-        MenuWidgets.Body(about, "Velmora is made by Velmora Games.\nPark a dozen cars in five modes, from sunny lots to snowy nights.", 0, 140);
-        menu.about_us_panel = about.Root;
-        var free = MenuWidgets.Popup(root, "free_coins_panel", "FREE COINS", new Vector2(680, 400), () => menu.Buttons("back"));
-        MenuWidgets.Body(free, "Earn coins by finishing levels and picking up the coins on the track.", 0, 120);
-        menu.free_coins_panel = free.Root;
+        menu.about_us_panel = AboutPanel.Build(menu, root);
+        menu.free_coins_panel = FreeCoinsPanel.Build(menu, root);
+        SignInPanel.Build(menu.menu_panel!, root);
     }
 
     private static void BuildQuit(MainMenu menu, ADS ads, Transform root)

@@ -24,6 +24,13 @@ internal static class SceneArt
 
     public static Picture MenuBackground() => MenuArt.MenuBackground();
     public static Picture SplashBackground() => MenuArt.SplashBackground();
+
+    /// <summary>Draws the splash's pictures ahead (any thread; each is drawn once).</summary>
+    public static void WarmSplash()
+    {
+        _ = MenuArt.SplashBackground();
+        _ = MenuArt.Logo();
+    }
     public static Picture Logo() => MenuArt.Logo();
     public static Picture LockIcon() => MenuArt.LockIcon();
     public static Picture ModeCard(int mode) => MenuArt.ModeCard(mode);

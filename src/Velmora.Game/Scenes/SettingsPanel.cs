@@ -26,11 +26,14 @@ internal static class SettingsPanel
         UiFactory.Icon(c, "MusicIcon", Icons.MusicNote, new Vector2(-330, 140), 40, UiTheme.Secondary);
         UiFactory.Label(c, "MusicLabel", "Music", new Vector2(-220, 140), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
         s.music_slider = UiFactory.Slider(c, "music_slider", new Vector2(120, 140), 420);
-        s.music_slider.OnValueChanged.AddListener(_ => s.changeMusic());
+        // The volume follows every step of a drag; the saved value is written once, when the drag ends.
+        s.music_slider.OnValueChanged.AddListener(_ => s.previewMusic());
+        s.music_slider.OnValueCommitted.AddListener(_ => s.changeMusic());
         UiFactory.Icon(c, "SoundIcon", Icons.VolumeUp, new Vector2(-330, 70), 40, UiTheme.Secondary);
         UiFactory.Label(c, "SoundLabel", "Effects", new Vector2(-220, 70), new Vector2(140, 40), UiTheme.FontBody, TextAlign.Left, UiTheme.TextPrimary, bold: true);
         s.sound_slider = UiFactory.Slider(c, "sound_slider", new Vector2(120, 70), 420);
-        s.sound_slider.OnValueChanged.AddListener(_ => s.changeSFX());
+        s.sound_slider.OnValueChanged.AddListener(_ => s.previewSFX());
+        s.sound_slider.OnValueCommitted.AddListener(_ => s.changeSFX());
 
         UiFactory.Label(c, "SteeringLabel", "Steering", new Vector2(-250, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
         (s.steerint_btns, s.imgSteering) = Option(c, face, "steerint_btns", "WHEEL", Icons.SportsMotorsports, new Vector2(-330, -100), () => s.changeController(1));
@@ -38,6 +41,8 @@ internal static class SettingsPanel
         UiFactory.Label(c, "SideLabel", "Steering side", new Vector2(170, -20), new Vector2(300, 40), UiTheme.FontBody, TextAlign.Center, UiTheme.TextMuted, bold: true);
         (s.left_side, s.imgLeft) = Option(c, face, "left_side", "LEFT", Icons.KeyboardArrowLeft, new Vector2(90, -100), () => s.changeDriveSide(1));
         (s.right_side, s.imgRight) = Option(c, face, "right_side", "RIGHT", Icons.KeyboardArrowRight, new Vector2(250, -100), () => s.changeDriveSide(2));
+        ReminderSwitch.Add(c, new Vector2(-190, -218));
+        MoreSettings.Add(t, c);
         panel.GameObject.SetActive(false);
         return (panel.GameObject, s, c);
     }

@@ -13,6 +13,8 @@ public static class SplashScene
     {
         var services = new GameObject("Services");
         services.AddComponent<AudioController>();
+        services.AddComponent<SaveWatch>();
+        services.AddComponent<LocalPush>();
         new GameObject("AdsManager").AddComponent<Rewards._ads_manager>();
         GameObject.DontDestroyOnLoad(services);
         new GameObject("GameController").AddComponent<GameController>();

@@ -113,9 +113,14 @@ public sealed class AudioSource : Component
         return voice;
     }
 
+    /// <summary>Starts the clip from its start; without a clip the source falls silent rather than go on with the last one.</summary>
     public void Play()
     {
-        if (Clip is null) return;
+        if (Clip is null)
+        {
+            Stop();
+            return;
+        }
         PlayCount++;
         IsPaused = false;
         var v = Voice();

@@ -54,6 +54,8 @@ public sealed class ClipRegistry
                 }
             });
         }
+        // Cached either way, so a missing clip is reported once however often it is asked for.
+        if (clip is null) log.Warn($"No sound at {path}; it plays as silence.");
         loaded[path] = clip;
         return clip;
     }

@@ -38,24 +38,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// Opens the default audio device; without one (no sound card, no sound server, no native library) the game
-    /// gets the silent backend, which keeps the same playing states so nothing else changes.
+    /// gets the silent backend, which keeps the same playing states so nothing else changes. Either way the console
+    /// gets at most one line of ours: the sound libraries' own reports of a missing card are kept off it.
     /// </summary>
     public static IAudioBackend Create(DeviceLog log, EngineClock clock)
     {
         try
         {
+            QuietSoundLibraries.Install();
+            // Raylib's own report of a failed device is a warning, and its report of a good one is chatter.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
                 log.Info("Audio device opened.");
                 return new RaylibAudioBackend(log, clock);
             }
-            log.Warn("No audio device could be opened; the game runs without sound.");
+            log.Warn("no audio device; playing silently");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            log.Warn($"Audio library unavailable ({e.Message}); the game runs without sound.");
+            log.Warn($"no audio device; playing silently (the audio library is unavailable: {e.Message})");
         }
         return new SilentAudioBackend(clock);
     }
@@ -285,5 +290,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             hasStream = false;
             streamClip = null;
         }
+    }
+}
+
+/// <summary>
+/// ALSA prints every failed step of finding a sound card straight to the console, a screenful on a machine without
+/// one. Its error handler is process-wide, so a handler that drops the text keeps it quiet for the audio library
+/// that opens ALSA later (the same loaded library). Linux only; where ALSA is missing there is nothing to quiet.
+/// </summary>
+internal static unsafe class QuietSoundLibraries
+{
+    private static bool installed;
+
+    public static void Install()
+    {
+        if (installed || !OperatingSystem.IsLinux()) return;
+        installed = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&Drop);
+    }
+
+    // ALSA's handler is variadic; the fixed arguments arrive in the same registers, and the rest are not read.
+    [UnmanagedCallersOnly]
+    private static void Drop(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
     }
 }

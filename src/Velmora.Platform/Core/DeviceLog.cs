@@ -10,14 +10,15 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The device log: console and, when a folder is given, "velmora.log" in the data folder.
+/// The device log: console and, when a folder is given, "velmora.log" in the data folder, appended line by line
+/// so that two processes never cut each other's lines, and rotated at 1 MiB. A line the disk refuses is dropped.
 /// Thread-safe (the analytics check may write from a pool thread). Lines are also kept in memory for tests.
 /// </summary>
 public sealed class DeviceLog : IDisposable
 {
     private readonly object gate = new();
     private readonly List<(LogLevel Level, string Text)> lines = [];
-    private StreamWriter? file;
+    private AppendOnlyFile? file;
 
     public DeviceLog(string? folder = null, bool console = true)
     {
@@ -27,9 +28,9 @@ public sealed class DeviceLog : IDisposable
         {
             Directory.CreateDirectory(folder);
             FilePath = Path.Combine(folder, "velmora.log");
-            file = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            file = new AppendOnlyFile(FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             file = null;
             System.Console.Error.WriteLine($"Velmora: log file unavailable ({e.Message}); logging to the console only.");
@@ -59,24 +60,13 @@ public sealed class DeviceLog : IDisposable
             lines.Add((level, text));
             if (lines.Count > 5000) lines.RemoveRange(0, 1000);
             var line = $"{Environment.TickCount64 / 1000.0:F3} {level.ToString().ToUpperInvariant()[0]} {text}";
-            try
-            {
-                file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                file = null;
-            }
+            file?.AppendLine(line);
             if (Console && level >= ConsoleLevel) System.Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[velmora] {text}"));
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) file = null;
     }
 }

@@ -13,6 +13,9 @@ namespace Velmora.Platform.Hosting;
 /// at 4.0 click play          press the button with that object name
 /// at 5.0 hold Up 1.5         hold a key for a number of seconds
 /// at 6.0 pointer 640 360     move the pointer to a window pixel
+/// at 6.1 press 640 360       press the left mouse button (there, or where the pointer is); it stays down
+/// at 6.4 release             let go of the mouse button: with pointer steps between, a drag
+/// at 6.5 tap Space           press and let go of a key before the next frame
 /// at 6.5 shot menu.png       save a screenshot
 /// at 7.0 quit                end the run with exit code 0
 /// </code>
@@ -27,6 +30,11 @@ public sealed class InputScript
     public sealed record Click(double At, int Line, string Name) : Step(At, Line);
     public sealed record Hold(double At, int Line, Key Key, double Seconds) : Step(At, Line);
     public sealed record Pointer(double At, int Line, float X, float Y) : Step(At, Line);
+
+    /// <summary>The left mouse button goes down (or up), first moving the pointer when a place is given.</summary>
+    public sealed record Button(double At, int Line, bool Down, System.Numerics.Vector2? Place) : Step(At, Line);
+
+    public sealed record Tap(double At, int Line, Key Key) : Step(At, Line);
     public sealed record Shot(double At, int Line, string Path) : Step(At, Line);
     public sealed record Quit(double At, int Line) : Step(At, Line);
 
@@ -54,6 +62,8 @@ public sealed class InputScript
                 "click" when parts.Length == 4 => new Click(at, n, parts[3]),
                 "hold" when parts.Length == 5 && Enum.TryParse<Key>(parts[3], true, out var key) => new Hold(at, n, key, F(4)),
                 "pointer" when parts.Length == 5 => new Pointer(at, n, F(3), F(4)),
+                "press" or "release" when parts.Length is 3 or 5 => new Button(at, n, parts[2] == "press", parts.Length == 5 ? new(F(3), F(4)) : null),
+                "tap" when parts.Length == 4 && Enum.TryParse<Key>(parts[3], true, out var tapped) => new Tap(at, n, tapped),
                 "shot" when parts.Length == 4 => new Shot(at, n, parts[3]),
                 "quit" when parts.Length == 3 => new Quit(at, n),
                 _ => throw Bad($"unknown or incomplete command '{string.Join(' ', parts.Skip(2))}'"),
@@ -71,6 +81,7 @@ public sealed class InputScript
         private readonly List<(Key Key, double Until)> held = [];
         private int next;
         private System.Numerics.Vector2? pointer;
+        private bool buttonDown;
 
         public void Read(InputFrame into)
         {
@@ -90,6 +101,15 @@ public sealed class InputScript
                     case Pointer p:
                         pointer = new(p.X, p.Y);
                         break;
+                    case Button b:
+                        pointer = b.Place ?? pointer;
+                        buttonDown = b.Down;
+                        into.PointerEvents.Add((PointerButton.Left, b.Down));
+                        break;
+                    case Tap t:
+                        into.KeyEvents.Add((t.Key, true));
+                        into.KeyEvents.Add((t.Key, false));
+                        break;
                     case Shot s:
                         screenshot(s.Path);
                         break;
@@ -101,6 +121,7 @@ public sealed class InputScript
             held.RemoveAll(h => h.Until <= now);
             foreach (var (key, _) in held) into.KeysHeld.Add(key);
             if (pointer is { } ptr) into.Pointer = ptr;
+            into.PointerHeld |= buttonDown;
         }
     }
 }

@@ -35,11 +35,26 @@ public static class PlatformServices
         engine.SetService(config.Store ?? new MemoryStore());
         var device = new DesktopDevice(config.DataFolder, log, config.Clock, config.Version, config.LaunchLinks);
         engine.SetService<IDevice>(device);
+        engine.SetService(new AppFolders(config.DataFolder));
         engine.SetService<IAnalyticsService>(new LocalAnalyticsService(config.DataFolder, config.AnalyticsEnabled, log, config.AnalyticsDependencyStatus));
         engine.SetService<ISocialSdk>(new DesktopSocialSdk());
         engine.SetService<IMobileServicesRuntime>(new DesktopMobileRuntime());
         engine.SetService(new ClipRegistry(config.ContentFolder, log));
+        engine.SetService<IClipboard>(new MemoryClipboard());
+        engine.SetService<IGameServicesSignIn>(new LocalProfileSignIn());
+        InstallNotifications(engine, config, device.Clock);
         if (engine.GetService<IAudioBackend>() is null) engine.SetService<IAudioBackend>(new SilentAudioBackend(engine.Clock));
         engine.GetOrAddSystem(() => new AudioPump(engine));
+    }
+
+    /// <summary>Reminders on the saved-state store; the desktop's notification bus only where links reach the OS too.</summary>
+    private static void InstallNotifications(Engine engine, PlatformConfig config, IClock clock)
+    {
+        var notices = new InGameNotices(engine);
+        engine.SetService(notices);
+        var bus = config.LaunchLinks ? DBusNotifier.ForSession("Velmora", engine.Log) : null;
+        var notifications = new DesktopNotifications(engine.GetService<ISavedStateStore>()!, clock, engine.Log, notices, bus);
+        engine.SetService<INotificationService>(notifications);
+        engine.AddSystem(notifications);
     }
 }

@@ -24,7 +24,7 @@ public interface IWindowLayer : IDisposable
 /// The native window on raylib: resizable, vsync, MSAA, high-DPI, F11 full screen, focus changes delivered as
 /// focus events, a screenshot at a chosen second, F12 screenshots into the data folder. Main thread only.
 /// </summary>
-public sealed class WindowHost : IFrameDrawer
+public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCounter
 {
     private readonly Engine engine;
     private readonly HostOptions options;
@@ -51,6 +51,15 @@ public sealed class WindowHost : IFrameDrawer
     /// <summary>An input script to run in this window, or null.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>The frame-rate counter in the top-left corner; F3 toggles it.</summary>
+    public bool Visible { get; set; }
+
+    /// <summary>The graphics preset to use (Auto decides by the GL renderer once the window is open).</summary>
+    public Rendering.QualityChoice Quality { get; init; }
+
+    /// <summary>A small file remembering last run's GL renderer, so Auto can choose multisampling before the window opens.</summary>
+    public string? RendererCachePath { get; init; }
+
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; }
 
@@ -72,10 +81,21 @@ public sealed class WindowHost : IFrameDrawer
         // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
         var benchFrames = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1";
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        var knownRenderer = ReadRendererCache();
+        // Multisampling is a window-creation hint: Auto decides it from last run's renderer, and opens without it on
+        // the first run (a software renderer pays for every sample; a GPU gets it from the next start on).
+        var msaa = options.Msaa && Rendering.RenderQuality.For(Quality, knownRenderer ?? "unknown software rasterizer").Msaa;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!benchFrames) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // raylib saves its own F12 picture ("screenshot000.png") in the folder that is current when the window opens,
+        // which would overwrite a file of the player's there. It opens in a private folder that is emptied at exit;
+        // the game's own F12 picture goes to the data folder.
+        var workingFolder = Directory.GetCurrentDirectory();
+        var rayFolder = Path.Combine(Path.GetTempPath(), $"velmora-raylib-{Environment.ProcessId}");
+        var moved = TryEnter(rayFolder);
         InitWindow(options.Width, options.Height, title);
+        if (moved) Directory.SetCurrentDirectory(workingFolder);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Velmora: the window could not be opened (is OpenGL 3.3 available?).");
@@ -88,10 +108,14 @@ public sealed class WindowHost : IFrameDrawer
         var frameTimes = new List<double>();
         if (options.Fullscreen == true) ToggleBorderlessWindowed();
 
-        IInputSource input = new RaylibInput();
+        using var raylibInput = new RaylibInput();
+        IInputSource input = raylibInput;
         if (Script is not null) input = Script.Attach(engine, input, shotRequests.Enqueue, () => scriptQuit = true);
         engine.AddSystem(new InputState(input));
         foreach (var l in layers) l.Load(engine);
+        engine.SetService<IScreenshots>(this);
+        engine.SetService<Rendering.IFrameCounter>(this);
+        ApplyQuality(msaa, knownRenderer);
         Trace("layers loaded");
 
         var first = true;
@@ -105,6 +129,7 @@ public sealed class WindowHost : IFrameDrawer
             }
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             playerShot |= IsKeyPressed(KeyboardKey.F12);
+            if (IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
 
             // The first frame after a stall (minimised window) can be huge; the engine clamps it.
             var dt = first ? 1f / 60f : GetFrameTime();
@@ -120,9 +145,12 @@ public sealed class WindowHost : IFrameDrawer
             double P(double q) => frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * (frameTimes.Count - 1)))];
             Console.WriteLine($"frames: n {frameTimes.Count} p50 {P(0.5):F2} ms p99 {P(0.99):F2} ms max {frameTimes[^1]:F2} ms");
             if (StageTimes is { } st) Console.WriteLine($"frame stages (median ms): {st.Report()}");
+            if (engine.GetService<Rendering.SceneRenderer>() is { } sr)
+                Console.WriteLine($"scene: draws {sr.Stats.DrawCalls} tris {sr.Stats.Triangles} quality {sr.Quality.Name} scale {sr.SceneScale:F2}");
         }
         foreach (var l in layers) l.Dispose();
         CloseWindow();
+        TryRemove(rayFolder);
         return exitCode;
     }
 
@@ -141,6 +169,8 @@ public sealed class WindowHost : IFrameDrawer
             layers[i].Draw(e, w, h);
             stages?.Mark(1 + Math.Min(i, 1));
         }
+
+        if (Visible) DrawCounter();
 
         if (options.QuitAfter is { } at && sinceStart.Elapsed.TotalSeconds >= at)
         {
@@ -176,6 +206,84 @@ public sealed class WindowHost : IFrameDrawer
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
     private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+
+    private static bool TryEnter(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryRemove(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder; the system clears it in time.
+        }
+    }
+
+    private readonly double[] recentFrames = new double[60];
+    private int recentCount;
+
+    /// <summary>Frames a second and the slowest frame of the last second, in the corner over everything.</summary>
+    private void DrawCounter()
+    {
+        recentFrames[recentCount++ % recentFrames.Length] = GetFrameTime() * 1000.0;
+        var n = Math.Min(recentCount, recentFrames.Length);
+        var slowest = 0.0;
+        for (var i = 0; i < n; i++) slowest = Math.Max(slowest, recentFrames[i]);
+        var scale = engine.GetService<Rendering.SceneRenderer>()?.SceneScale ?? 1f;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{GetFPS()} fps  max {slowest:F1} ms  3D {scale * 100:F0}%");
+        DrawRectangle(8, 8, MeasureText(text, 20) + 16, 30, new Raylib_cs.Color(0, 0, 0, 170));
+        DrawText(text, 16, 13, 20, new Raylib_cs.Color(120, 255, 160, 255));
+    }
+
+    bool IScreenshots.Request(string path)
+    {
+        shotRequests.Enqueue(path);
+        return true;
+    }
+
+    private string? ReadRendererCache()
+    {
+        try
+        {
+            return RendererCachePath is { } p && File.Exists(p) ? File.ReadAllText(p).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the GL renderer, picks the preset, and remembers the renderer for the next start.</summary>
+    private void ApplyQuality(bool msaa, string? knownRenderer)
+    {
+        var glName = Rendering.GlInfo.Renderer();
+        var quality = Rendering.RenderQuality.For(Quality, glName) with { Msaa = msaa };
+        if (engine.GetService<Rendering.SceneRenderer>() is { } renderer) renderer.Quality = quality;
+        engine.Log.Info($"Graphics: {glName ?? "unknown renderer"}; quality {quality.Name}{(msaa ? ", 4x MSAA" : "")}");
+        if (glName is null || glName == knownRenderer || RendererCachePath is null) return;
+        try
+        {
+            File.WriteAllText(RendererCachePath, glName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Auto then decides again next time; nothing is lost.
+        }
+    }
 
     private void Trace(string stage)
     {

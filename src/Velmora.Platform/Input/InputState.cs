@@ -11,7 +11,7 @@ public enum Key
     Up, Down, Left, Right,
     W, A, S, D, E, Q, R, F, G, H, C, M, P, L, N, V, Z, X,
     LeftShift, RightShift, LeftControl,
-    F1, F2, F11, F12,
+    F1, F2, F3, F9, F11, F12,
     Digit1, Digit2, Digit3,
 }
 
@@ -31,14 +31,31 @@ public enum TouchPhase
     Ended,
 }
 
+public enum PointerButton
+{
+    Left,
+    Right,
+}
+
 /// <summary>One touch: the mouse is touch 0 while its left button is held.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>What the host read this frame: held keys, pointer, gamepad. Filled once per frame before the engine runs it.</summary>
+/// <summary>
+/// What the host read this frame: held keys, pointer, gamepad, and the presses and releases since the last frame
+/// where the source knows them. Filled once per frame before the engine runs it; once the input state has settled
+/// it, the held sets and flags say what the game sees this frame.
+/// </summary>
 public sealed class InputFrame
 {
     public HashSet<Key> KeysHeld { get; } = [];
     public HashSet<GamepadButton> PadHeld { get; } = [];
+
+    /// <summary>Presses (true) and releases (false) since the last frame, oldest first.</summary>
+    public List<(Key Key, bool Down)> KeyEvents { get; } = [];
+
+    public List<(GamepadButton Button, bool Down)> PadEvents { get; } = [];
+    public List<(PointerButton Button, bool Down)> PointerEvents { get; } = [];
+
     public Vector2 Pointer { get; set; }
     public bool PointerHeld { get; set; }
     public bool RightHeld { get; set; }
@@ -63,13 +80,18 @@ public interface IInputSource
 
 /// <summary>
 /// Input of one engine, with edges (down this frame, up this frame) worked out from two consecutive frames.
-/// Read once per frame at step 1, so an edge is seen exactly once whatever the number of fixed steps.
+/// Read once per frame at step 1, so an edge is seen exactly once whatever the number of fixed steps. Presses and
+/// releases that came between two frames are played out one a frame, so none is lost to a slow frame.
 /// </summary>
 public sealed class InputState : IEngineSystem
 {
     private InputFrame now = new();
     private InputFrame before = new();
     private readonly IInputSource? source;
+    private readonly Presses<Key> keys = new();
+    private readonly Presses<GamepadButton> pad = new();
+    private readonly Presses<PointerButton> mouse = new();
+    private readonly HashSet<PointerButton> mouseHeld = [];
 
     public InputState(IInputSource? source) => this.source = source;
 
@@ -87,7 +109,18 @@ public sealed class InputState : IEngineSystem
         now.RightHeld = false;
         now.ScreenSize = before.ScreenSize;
         now.Pointer = before.Pointer;
+        now.KeyEvents.Clear();
+        now.PadEvents.Clear();
+        now.PointerEvents.Clear();
         source?.Read(now);
+        keys.Settle(now.KeysHeld, now.KeyEvents);
+        pad.Settle(now.PadHeld, now.PadEvents);
+        mouseHeld.Clear();
+        if (now.PointerHeld) mouseHeld.Add(PointerButton.Left);
+        if (now.RightHeld) mouseHeld.Add(PointerButton.Right);
+        mouse.Settle(mouseHeld, now.PointerEvents);
+        now.PointerHeld = mouseHeld.Contains(PointerButton.Left);
+        now.RightHeld = mouseHeld.Contains(PointerButton.Right);
     }
 
     public bool GetKey(Key k) => now.KeysHeld.Contains(k);
@@ -116,6 +149,56 @@ public sealed class InputState : IEngineSystem
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
         var phase = PointerDown ? TouchPhase.Began : PointerUp ? TouchPhase.Ended : PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         return new Touch(0, now.Pointer, PointerDelta, phase);
+    }
+}
+
+/// <summary>
+/// Turns the presses and releases of a kind of control since the last frame into one held state a frame, in order:
+/// a tap shorter than a frame is held for one frame, a double tap inside one frame becomes down, up, down, up over
+/// four frames, and a release and press of a held key shows as up, then down. Controls without events keep the
+/// state the source read.
+/// </summary>
+internal sealed class Presses<T> where T : notnull
+{
+    private readonly Dictionary<T, List<bool>> pending = [];
+    private readonly HashSet<T> shown = [];
+    private readonly List<T> done = [];
+
+    /// <summary>Rewrites <paramref name="held"/> (the state when read) to what this frame shows.</summary>
+    public void Settle(HashSet<T> held, List<(T Control, bool Down)> events)
+    {
+        foreach (var (c, down) in events) Queue(c, down, pressed: down);
+        // The state when read closes each sequence: a press with no release is still held.
+        foreach (var c in pending.Keys) Queue(c, held.Contains(c), pressed: false);
+        foreach (var (c, states) in pending)
+        {
+            if (states.Count == 0)
+            {
+                done.Add(c);
+                continue;
+            }
+            if (states[0]) held.Add(c);
+            else held.Remove(c);
+            states.RemoveAt(0);
+            if (states.Count == 0) done.Add(c);
+        }
+        foreach (var c in done) pending.Remove(c);
+        done.Clear();
+        shown.Clear();
+        shown.UnionWith(held);
+    }
+
+    private void Queue(T c, bool down, bool pressed)
+    {
+        if (!pending.TryGetValue(c, out var states)) pending[c] = states = [];
+        var last = states.Count > 0 ? states[^1] : shown.Contains(c);
+        if (down == last)
+        {
+            // A second press without a release in between means the release went by unreported.
+            if (!pressed) return;
+            states.Add(false);
+        }
+        states.Add(down);
     }
 }
 

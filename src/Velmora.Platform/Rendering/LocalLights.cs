@@ -46,10 +46,12 @@ internal sealed class LocalLights
     }
 
     /// <summary>The candidates that reach <paramref name="s"/>, as a bit mask over candidate indices: the ones nearest it when more than the shader's limit do.</summary>
-    public ulong Pick(BoundingSphere s)
+    public ulong Pick(BoundingSphere s, int limit = Light.MaxLocalLights)
     {
-        Span<int> best = stackalloc int[Light.MaxLocalLights];
-        Span<float> score = stackalloc float[Light.MaxLocalLights];
+        limit = Math.Clamp(limit, 0, Light.MaxLocalLights);
+        if (limit == 0) return 0;
+        Span<int> best = stackalloc int[limit];
+        Span<float> score = stackalloc float[limit];
         var n = 0;
         for (var i = 0; i < Count; i++)
         {

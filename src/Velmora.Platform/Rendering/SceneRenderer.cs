@@ -66,6 +66,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int[] particleIndex = new int[256];
     private float[] particleDepth = new float[256];
 
+    private readonly Dictionary<(int Lamps, bool Shadow, bool Specular), LitProgram> programs = [];
+    private readonly FrameScaler scaler = new();
+    private RenderTexture2D sceneTarget;
+    private int viewStamp;
+    private LitProgram? program;
+    private (RenderSystem Rs, Camera Cam, Light? Sun, Vector3 CamPos) view;
+
     private bool ready;
     private bool disposed;
     private Shader lit;
@@ -94,6 +101,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool lastMirrored;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>What a frame may cost (presets in <see cref="RenderQuality"/>); set it any time, MSAA aside.</summary>
+    public RenderQuality Quality
+    {
+        get => quality;
+        set
+        {
+            quality = value ?? RenderQuality.High;
+            scaler.Reset(quality.SceneScale);
+        }
+    }
+
+    private RenderQuality quality = RenderQuality.High;
+
+    /// <summary>The 3D scene's resolution as a fraction of the window this frame.</summary>
+    public float SceneScale => quality.DynamicScale ? scaler.Scale : quality.SceneScale;
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int GpuMeshCount => cache.MeshCount;
@@ -130,7 +153,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
+        if (quality.DynamicScale) scaler.Tick(quality.MinScale, quality.SceneScale);
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
+        // Below full scale the views go into a smaller picture that is then stretched over the window; the UI,
+        // drawn after this, stays at the window's own resolution.
+        var scale = SceneScale;
+        var scaled = scale < 0.999f && fbW > 0 && fbH > 0 && EnsureSceneTarget((int)(fbW * scale), (int)(fbH * scale));
+        if (scaled)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(sceneTarget);
+            (fbW, fbH) = (sceneTarget.Texture.Width, sceneTarget.Texture.Height);
+        }
         float sx = screenWidth > 0 ? (float)fbW / screenWidth : 1f, sy = screenHeight > 0 ? (float)fbH / screenHeight : 1f;
         var any = false;
         foreach (var cam in rs.CamerasInOrder())
@@ -145,6 +179,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            if (any)
+            {
+                var t = sceneTarget.Texture;
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
         if (!any)
         {
             var s = rs.Settings;
@@ -212,7 +256,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camFwd = cam.Transform.Forward;
         var sun = rs.ActiveSun;
         Begin3D(view, proj);
-        SetFrameUniforms(rs, cam, sun, camPos);
+        this.view = (rs, cam, sun, camPos);
+        viewStamp++;
+        program = null;
         lights.Gather(rs.Lights, frustum, camPos);
         Rlgl.SetCullFace(CullFront);
 
@@ -293,7 +339,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos)
+    /// <summary>Makes the variant for this draw current, setting its per-view uniforms the first time in a view.</summary>
+    private void Use(int lamps)
+    {
+        var shadowOn = Stats.Shadows == ShadowMode.Map && shadowValid;
+        var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadowOn, quality.Specular);
+        if (!programs.TryGetValue(key, out var p))
+        {
+            var shader = LoadShader(Shaders.LitVertex, Shaders.LitFragmentFor(key.Item1, key.Item2, key.Item3), "lit");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
+            programs[key] = p = new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
+        }
+        if (ReferenceEquals(p, program) && p.ViewStamp == viewStamp) return;
+        program = p;
+        (lit, litMaterial, loc) = (p.Shader, p.Material, p.Loc);
+        lastMaterial = null;
+        lastReceive = -1;
+        lastLights = ulong.MaxValue;
+        if (p.ViewStamp == viewStamp) return;
+        p.ViewStamp = viewStamp;
+        SetFrameUniforms(view.Rs, view.Cam, view.Sun, view.CamPos, shadowOn);
+    }
+
+    private void SetFrameUniforms(RenderSystem rs, Camera cam, Light? sun, Vector3 camPos, bool shadowOn)
     {
         var s = rs.Settings;
         var fog = s.FogEnabled && cam.AllowFog;
@@ -305,8 +373,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(lit, loc.FogColor, s.FogColor);
         Raylib.SetShaderValue(lit, loc.FogDensity, fog ? Math.Max(0f, s.FogDensity) : 0f, ShaderUniformDataType.Float);
 
-        var shadowOn = Stats.Shadows == ShadowMode.Map && shadowValid;
-        Raylib.SetShaderValue(lit, loc.ShadowOn, shadowOn ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(lit, loc.ShadowStrength, Math.Clamp(s.ShadowStrength, 0f, 1f), ShaderUniformDataType.Float);
         if (shadowOn)
         {
@@ -343,7 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var world = r.WorldMatrix;
             var gpu = cache.Get(mesh);
             var mirrored = world.GetDeterminant() < 0;
-            var item = new DrawItem(r, mat, gpu, world, depth, lights.Pick(sphere), mirrored, 0);
+            var item = new DrawItem(r, mat, gpu, world, depth, lights.Pick(sphere, quality.LampsPerPixel), mirrored, 0);
             if (mat.IsTransparent)
             {
                 transparent.Add(item);
@@ -392,6 +458,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawRun(List<DrawItem> items, int start, int end, ulong lightMask)
     {
         var d = items[start];
+        Use(lightMask == 0 ? 0 : 1);
         if (!ReferenceEquals(d.Material, lastMaterial)) Apply(d.Material);
         if (lightMask != lastLights) UploadLights(lightMask);
         if (d.Mirrored != lastMirrored)
@@ -401,7 +468,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetCullFace(d.Mirrored ? CullBack : CullFront);
         }
         var receive = d.Renderer.ReceiveShadows ? 1 : 0;
-        if (receive != lastReceive)
+        if (receive != lastReceive && loc.ReceiveShadows >= 0)
         {
             Raylib.SetShaderValue(lit, loc.ReceiveShadows, receive, ShaderUniformDataType.Int);
             lastReceive = receive;
@@ -420,6 +487,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void UploadLights(ulong mask)
     {
         lastLights = mask;
+        if (mask == 0) return; // the lamp-free variant has no lamp uniforms
         var n = 0;
         for (var bits = mask; bits != 0; bits &= bits - 1)
         {
@@ -458,12 +526,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var s = rs.Settings;
         var sun = rs.ActiveSun;
         shadowValid = false;
-        if (s.Shadows == ShadowMode.None || sun is null || !sun.CastShadows || focusCamera is null)
+        var mode = (ShadowMode)Math.Min((int)s.Shadows, (int)quality.Shadows);
+        if (mode == ShadowMode.None || sun is null || !sun.CastShadows || focusCamera is null)
         {
             Stats.Shadows = ShadowMode.None;
             return;
         }
-        if (s.Shadows == ShadowMode.Blob || !EnsureShadowMap(Math.Clamp(s.ShadowMapSize, 256, 4096)))
+        if (mode == ShadowMode.Blob || !EnsureShadowMap(Math.Clamp(Math.Min(s.ShadowMapSize, quality.ShadowMapSize), 256, 4096)))
         {
             Stats.Shadows = ShadowMode.Blob;
             return;
@@ -719,20 +788,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (ready) return;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open raylib window.");
-        lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment, "lit");
         sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         // raylib's instanced draw feeds the per-instance matrix to the attribute in the model-matrix slot.
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
-        loc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        litMaterial = MaterialWith(lit);
         skyMaterial = MaterialWith(sky);
         depthMaterial = MaterialWith(depth);
         skyMesh = GpuCache.Upload(MeshBuilder.Sphere(1f, 16, 32, "sky"))[0];
         ready = true;
+        // The common variants compile now, behind whatever screen is up, rather than on a level's first frame.
+        foreach (var lamps in (int[])[0, 1])
+            foreach (var shadow in (bool[])[false, true]) Precompile(lamps, shadow);
     }
 
     private static Shader LoadShader(string vs, string fs, string name)
@@ -749,6 +817,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         m.Shader = shader;
         m.Maps[0].Texture = white;
         return m;
+    }
+
+    private void Precompile(int lamps, bool shadow)
+    {
+        var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadow, quality.Specular);
+        if (programs.ContainsKey(key)) return;
+        var shader = LoadShader(Shaders.LitVertex, Shaders.LitFragmentFor(key.Item1, key.Item2, key.Item3), "lit");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
+        programs[key] = new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
+    }
+
+    private bool EnsureSceneTarget(int width, int height)
+    {
+        if (width < 16 || height < 16) return false;
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height) return true;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(width, height);
+        if (sceneTarget.Id == 0) return false;
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     private RenderTexture2D TargetFor(RenderTarget target)
@@ -785,7 +873,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         FreeShadowMap();
         Raylib.UnloadMesh(skyMesh);
         cache.Dispose();
-        foreach (var m in new[] { litMaterial, skyMaterial, depthMaterial })
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        foreach (var m in programs.Values.Select(p => p.Material).Append(skyMaterial).Append(depthMaterial))
         {
             m.Maps[0].Texture = white; // UnloadMaterial frees map textures; ours belong to the cache
             Raylib.UnloadMaterial(m);
@@ -803,6 +892,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
+    }
+
+    private sealed class LitProgram(Shader shader, RMaterial material, LitLocations loc)
+    {
+        public Shader Shader { get; } = shader;
+        public RMaterial Material { get; } = material;
+        public LitLocations Loc { get; } = loc;
+        public int ViewStamp { get; set; } = -1;
     }
 
     private readonly record struct DrawItem(MeshRenderer Renderer, Material Material, GpuMesh Gpu, Matrix4x4 World, float Depth, ulong Lights, bool Mirrored, int Group);
@@ -827,7 +924,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
         public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
         public readonly int ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
-        public readonly int ShadowOn = Raylib.GetShaderLocation(s, "shadowOn");
         public readonly int ShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
         public readonly int ShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
         public readonly int ReceiveShadows = Raylib.GetShaderLocation(s, "receiveShadows");

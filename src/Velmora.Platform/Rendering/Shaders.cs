@@ -38,9 +38,15 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        #define MAX_LIGHTS 8
+    /// <summary>
+    /// The lit fragment shader, compiled in variants by the defines put in front of it (see <see cref="LitFragmentFor"/>):
+    /// MAX_LIGHTS lamps per pixel (0 drops the lamp loop), SHADOW_MAP for the sun's depth map, SPECULAR for highlights.
+    /// A software rasteriser runs every branch of a shader for every pixel, so what a variant leaves out is not paid for.
+    /// </summary>
+    public static string LitFragmentFor(int lamps, bool shadowMap, bool specular) =>
+        $"#version 330\n#define MAX_LIGHTS {lamps}\n#define SHADOW_MAP {(shadowMap ? 1 : 0)}\n#define SPECULAR {(specular ? 1 : 0)}\n" + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -60,17 +66,21 @@ internal static class Shaders
         uniform int doubleSided;
         uniform vec3 fogColor;
         uniform float fogDensity;     // 0 = no fog
+        #if MAX_LIGHTS > 0
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];    // xyz position, w range
         uniform vec4 lightColor[MAX_LIGHTS];  // rgb colour x intensity, w cos of the outer cone (-2 = point light)
         uniform vec4 lightDir[MAX_LIGHTS];    // xyz direction, w cos of the inner cone
+        #endif
+        #if SHADOW_MAP
         uniform sampler2D shadowMap;
-        uniform int shadowOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform int receiveShadows;
+        #endif
         out vec4 finalColor;
 
+        #if SHADOW_MAP
         float sunVisibility(vec3 n, vec3 l)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
@@ -90,6 +100,7 @@ internal static class Shaders
             float edge = max(abs(p.x - 0.5), abs(p.y - 0.5)) * 2.0;
             return mix(lit, 1.0, smoothstep(0.85, 1.0, edge));
         }
+        #endif
 
         void main()
         {
@@ -98,21 +109,28 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             // The world is drawn mirrored (left-handed), so GL calls our outward faces back faces.
             if (doubleSided == 1 && gl_FrontFacing) n = -n;
-            vec3 v = normalize(camPos - fragPos);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 diffuse = vec3(0.0);
             vec3 highlight = vec3(0.0);
+        #if SPECULAR
+            vec3 v = normalize(camPos - fragPos);
+        #endif
 
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             if (ndl > 0.0)
             {
                 float vis = 1.0;
-                if (shadowOn == 1 && receiveShadows == 1) vis = mix(1.0, sunVisibility(n, l), shadowStrength);
+        #if SHADOW_MAP
+                if (receiveShadows == 1) vis = mix(1.0, sunVisibility(n, l), shadowStrength);
+        #endif
                 diffuse += sunColor * ndl * vis;
+        #if SPECULAR
                 if (shininess > 0.0) highlight += sunColor * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specular * vis;
+        #endif
             }
 
+        #if MAX_LIGHTS > 0
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -125,8 +143,11 @@ internal static class Shaders
                 if (lightColor[i].w > -1.5) att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-L, lightDir[i].xyz));
                 float nl = max(dot(n, L), 0.0);
                 diffuse += lightColor[i].rgb * nl * att;
+        #if SPECULAR
                 if (shininess > 0.0 && nl > 0.0) highlight += lightColor[i].rgb * pow(max(dot(n, normalize(L + v)), 0.0), shininess) * specular * att;
+        #endif
             }
+        #endif
 
             vec3 color = base.rgb * (ambient + diffuse) + highlight + emission;
             if (fogDensity > 0.0)

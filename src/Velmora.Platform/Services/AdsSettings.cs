@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json.Serialization;
 using Velmora.Platform.Rendering;
 
@@ -34,14 +35,17 @@ public sealed record AdSettings
 
     /// <summary>Seconds after a network starts, and after each full-screen ad closes, until the next one of that kind is ready.</summary>
     [JsonPropertyName("ready_seconds")]
+    [Range(0d, 600d)]
     public float ReadySeconds { get; init; } = 3f;
 
     /// <summary>Seconds an interstitial stays before its close button appears.</summary>
     [JsonPropertyName("interstitial_close_seconds")]
+    [Range(0d, 30d)]
     public float InterstitialCloseSeconds { get; init; } = 3f;
 
     /// <summary>Length of a rewarded ad in seconds; closing it earlier is a skip.</summary>
     [JsonPropertyName("rewarded_seconds")]
+    [Range(0.5d, 120d)]
     public float RewardedSeconds { get; init; } = 5f;
 
     [JsonPropertyName("primary")]

@@ -14,7 +14,7 @@ public enum Reachability
 /// <summary>What the game asks of the machine it runs on.</summary>
 public interface IDevice
 {
-    /// <summary>Opens a web or mail link in the OS handler. Only http, https and mailto are accepted; false when refused or failed.</summary>
+    /// <summary>Opens a web or mail link in the OS handler, without waiting for it. Only http, https and mailto are accepted; false when refused or no handler could be started.</summary>
     bool OpenUrl(string url);
 
     /// <summary>A stable random identifier of this installation, kept in the data folder.</summary>
@@ -68,28 +68,99 @@ public sealed class DesktopDevice : IDevice
         Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeMailto);
 
+    /// <summary>The program that hands a link to the desktop: explorer, open or xdg-open.</summary>
+    public string Opener { get; init; } = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>How long an opener may run before it counts as having opened the link (some stay on as the browser).</summary>
+    public TimeSpan OpenerWait { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>False when the link is refused or no opener could be started; an opener that fails later is logged.</summary>
     public bool OpenUrl(string url)
+    {
+        var opened = OpenUrlAsync(url);
+        return !opened.IsCompleted || opened.Result;
+    }
+
+    /// <summary>
+    /// Opens the link without blocking the caller. Completes false when the link is refused, no opener exists or the
+    /// opener exits with an error (each logged), true when it exits cleanly or is still running after <see cref="OpenerWait"/>.
+    /// </summary>
+    public Task<bool> OpenUrlAsync(string url)
     {
         if (string.IsNullOrWhiteSpace(url) || !IsAllowedLink(url))
         {
             log.Warn($"Refused to open a link that is not http, https or mailto: {url}");
-            return false;
+            return Task.FromResult(false);
         }
         OpenedLinks.Add(url);
-        if (!LaunchLinks) return true;
+        if (!LaunchLinks) return Task.FromResult(true);
+        // The URL is one argument to the opener, never parsed by a shell. Its output is read to the end, so an opener
+        // that talks a lot never stalls on a full pipe, and the last of it explains a failure.
+        var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(new Uri(url).AbsoluteUri);
+        var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        var said = new OpenerOutput();
+        process.OutputDataReceived += (_, e) => said.Add(e.Data);
+        process.ErrorDataReceived += (_, e) => said.Add(e.Data);
+        var exited = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.Exited += (_, _) => exited.TrySetResult();
         try
         {
-            var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            // The URL is one argument to the opener, never parsed by a shell.
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(new Uri(url).AbsoluteUri);
-            using var p = Process.Start(psi);
-            return p is not null;
+            process.Start();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Warn($"Could not open {url}: {e.Message}");
-            return false;
+            log.Warn($"Could not open {url}: no link opener '{Opener}' ({e.Message})");
+            process.Dispose();
+            return Task.FromResult(false);
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return Outcome(process, exited.Task, url, said);
+    }
+
+    private async Task<bool> Outcome(Process process, Task exited, string url, OpenerOutput said)
+    {
+        if (await Task.WhenAny(exited, Task.Delay(OpenerWait)).ConfigureAwait(false) != exited)
+        {
+            // Still running: it owns the link now. Its output is still drained; the process is let go once it ends.
+            _ = exited.ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
+            return true;
+        }
+        // The last lines may still be in the pipes; a child of the opener can hold them open, so the wait is short.
+        await Task.WhenAny(said.Closed, Task.Delay(TimeSpan.FromSeconds(1))).ConfigureAwait(false);
+        var code = process.ExitCode;
+        process.Dispose();
+        if (code == 0) return true;
+        log.Warn($"Could not open {url}: {Opener} exited with code {code}{said.Last()}");
+        return false;
+    }
+
+    /// <summary>The last few lines an opener printed, gathered from its two output pipes on pool threads.</summary>
+    private sealed class OpenerOutput
+    {
+        private readonly Queue<string> lines = new();
+        private readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int open = 2;
+
+        /// <summary>Both pipes have ended.</summary>
+        public Task Closed => closed.Task;
+
+        /// <summary>A line, or null at the end of one pipe.</summary>
+        public void Add(string? line)
+        {
+            if (line is null && Interlocked.Decrement(ref open) == 0) closed.TrySetResult();
+            if (string.IsNullOrWhiteSpace(line)) return;
+            lock (lines)
+            {
+                lines.Enqueue(line.Trim());
+                if (lines.Count > 3) lines.Dequeue();
+            }
+        }
+
+        public string Last()
+        {
+            lock (lines) return lines.Count == 0 ? "" : ": " + string.Join(" / ", lines);
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class DesktopMobileRuntime : IMobileServicesRuntime
 public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
     private readonly object gate = new();
-    private readonly StreamWriter? writer;
+    private readonly AppendOnlyFile? writer;
     private readonly List<(string Name, AnalyticsParameter[] Parameters)> recent = [];
 
     public LocalAnalyticsService(string? folder, bool enabled, DeviceLog log, int dependencyStatus = 0)
@@ -91,9 +91,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         {
             Directory.CreateDirectory(folder);
             FilePath = Path.Combine(folder, "analytics.jsonl");
-            writer = new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            writer = new AppendOnlyFile(FilePath, 4 << 20);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.Warn($"Analytics file unavailable: {e.Message}");
         }
@@ -129,7 +129,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
                 return;
             }
             LoggedCount++;
-            writer?.WriteLine(ToJson(name, parameters));
+            writer?.AppendLine(ToJson(name, parameters));
         }
     }
 
@@ -150,9 +150,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         return sb.Append("]}").ToString();
     }
 
+    /// <summary>Nothing stays open between events: each line is appended on its own.</summary>
     public void Dispose()
     {
-        lock (gate) writer?.Dispose();
     }
 }
 

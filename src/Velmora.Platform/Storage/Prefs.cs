@@ -13,4 +13,7 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    /// <summary>Writes made before the handle is disposed are committed together (see <see cref="ISavedStateStore.BeginBatch"/>).</summary>
+    public static IDisposable Batch() => Store.BeginBatch();
 }

@@ -18,7 +18,7 @@ public sealed class SqliteStore : ISavedStateStore
     public const string FileName = "saves.db";
 
     // Bumped when the table changes; a file from an older build is migrated when it is opened.
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS kv(
@@ -29,6 +29,10 @@ public sealed class SqliteStore : ISavedStateStore
                  (kind=1 AND r IS NOT NULL AND i IS NULL AND t IS NULL) OR
                  (kind=2 AND t IS NOT NULL AND i IS NULL AND r IS NULL))
         ) STRICT, WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS recordings(
+          key  TEXT PRIMARY KEY NOT NULL,
+          data BLOB NOT NULL
+        ) STRICT;
         """;
 
     private const string UpsertSql = """
@@ -37,7 +41,12 @@ public sealed class SqliteStore : ISavedStateStore
         """;
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // Recordings are read when asked for (they can be large) and kept here only when the file refused them.
+    private readonly Dictionary<string, byte[]> unsavedRecordings = new(StringComparer.Ordinal);
+    // Keys whose value in memory has not reached the file: written inside a batch, or refused by the disk.
+    private readonly HashSet<string> pending = new(StringComparer.Ordinal);
     private readonly HashSet<int> loggedWriteFailures = [];
+    private int batchDepth;
     private readonly DeviceLog log;
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
@@ -56,6 +65,15 @@ public sealed class SqliteStore : ISavedStateStore
 
     /// <summary>Where a damaged file was moved in this run, or null.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>What stands between the game and its file now; <see cref="StoreHealth.Ok"/> when every write lands.</summary>
+    public StoreHealth Health { get; private set; }
+
+    /// <summary>Raised on the main thread when <see cref="Health"/> changes (the game tells the player once).</summary>
+    public event Action<StoreHealth>? HealthChanged;
+
+    /// <summary>Values held in memory that the file does not have yet.</summary>
+    public int PendingWrites => pending.Count;
 
     /// <summary>
     /// Opens or creates "saves.db" in <paramref name="folder"/>. <paramref name="clock"/> stamps the name of a
@@ -119,6 +137,22 @@ public sealed class SqliteStore : ISavedStateStore
         connection = null;
     }
 
+    /// <summary>
+    /// Starts a batch: writes until the returned handle is disposed reach memory at once and the file together, in
+    /// one transaction, so a kill in between keeps all of them or none. Batches nest; the outermost one commits.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        batchDepth++;
+        return new Batch(this);
+    }
+
+    public bool RetryPending()
+    {
+        if (batchDepth > 0 || pending.Count == 0) return pending.Count == 0;
+        return Commit();
+    }
+
     private void Set(string key, Entry entry)
     {
         if (key is null) return;
@@ -126,24 +160,125 @@ public sealed class SqliteStore : ISavedStateStore
         if (values.TryGetValue(key, out var old) && old.Persisted && old.SameValue(entry)) return;
         values[key] = entry;
         if (upsert is null) return;
+        pending.Add(key);
+        if (batchDepth == 0) Commit();
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth == 0 && pending.Count > 0) Commit();
+    }
+
+    /// <summary>Writes every pending key in one transaction; on failure they stay pending for the next write.</summary>
+    private bool Commit()
+    {
+        if (upsert is null || connection is null) return false;
+        SqliteTransaction? tx = null;
         try
         {
-            upsert.Parameters[0].Value = key;
-            upsert.Parameters[1].Value = (int)entry.Kind;
-            upsert.Parameters[2].Value = entry.Kind == ValueKind.Int ? entry.Number : DBNull.Value;
-            upsert.Parameters[3].Value = entry.Kind == ValueKind.Float ? entry.Real : DBNull.Value;
-            upsert.Parameters[4].Value = entry.Kind == ValueKind.Text ? entry.Text : DBNull.Value;
-            upsert.ExecuteNonQuery();
-            values[key] = entry with { Persisted = true };
+            if (pending.Count > 1) tx = connection.BeginTransaction();
+            upsert.Transaction = tx;
+            foreach (var key in pending)
+            {
+                var entry = values[key];
+                upsert.Parameters[0].Value = key;
+                upsert.Parameters[1].Value = (int)entry.Kind;
+                upsert.Parameters[2].Value = entry.Kind == ValueKind.Int ? entry.Number : DBNull.Value;
+                upsert.Parameters[3].Value = entry.Kind == ValueKind.Float ? entry.Real : DBNull.Value;
+                upsert.Parameters[4].Value = entry.Kind == ValueKind.Text ? entry.Text : DBNull.Value;
+                upsert.ExecuteNonQuery();
+            }
+            tx?.Commit();
+            foreach (var key in pending) values[key] = values[key] with { Persisted = true };
+            pending.Clear();
+            SetHealth(StoreHealth.Ok);
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
         {
             FailedWrites++;
+            try
+            {
+                tx?.Rollback();
+            }
+            catch (Exception re) when (re is SqliteException or InvalidOperationException)
+            {
+                // The failed commit has already ended the transaction.
+            }
             // One line per kind of failure: a full disk would otherwise log on every frame that saves.
             var code = e is SqliteException se ? se.SqliteErrorCode : -1;
             if (loggedWriteFailures.Add(code))
-                log.Warn($"Saved state: write of '{key}' failed ({Describe(e)}); the value stays in memory for this run.");
+                log.Warn($"Saved state: write of {pending.Count} value(s) failed ({Describe(e)}); they stay in memory and are written again when the disk takes them.");
+            SetHealth(code == 13 ? StoreHealth.DiskFull : StoreHealth.WriteFailed);
+            return false;
         }
+        finally
+        {
+            upsert.Transaction = null;
+            tx?.Dispose();
+        }
+    }
+
+    public byte[]? GetRecording(string key)
+    {
+        if (key is null) return null;
+        if (unsavedRecordings.TryGetValue(key, out var kept)) return kept;
+        if (connection is null) return null;
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT data FROM recordings WHERE key=$k;";
+            cmd.Parameters.AddWithValue("$k", key);
+            return cmd.ExecuteScalar() as byte[];
+        }
+        catch (SqliteException e)
+        {
+            log.Warn($"Saved state: recording '{key}' unreadable ({Describe(e)}).");
+            return null;
+        }
+    }
+
+    public void SetRecording(string key, byte[] data)
+    {
+        if (key is null || data is null) return;
+        if (upsert is null || connection is null)
+        {
+            unsavedRecordings[key] = data.ToArray();
+            return;
+        }
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT INTO recordings(key,data) VALUES($k,$d) ON CONFLICT(key) DO UPDATE SET data=excluded.data;";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$d", data);
+            cmd.ExecuteNonQuery();
+            unsavedRecordings.Remove(key);
+        }
+        catch (SqliteException e)
+        {
+            FailedWrites++;
+            unsavedRecordings[key] = data.ToArray();
+            if (loggedWriteFailures.Add(e.SqliteErrorCode))
+                log.Warn($"Saved state: recording '{key}' not written ({Describe(e)}); it is kept for this run.");
+            SetHealth(e.SqliteErrorCode == 13 ? StoreHealth.DiskFull : StoreHealth.WriteFailed);
+        }
+    }
+
+    /// <summary>Caps the file at a number of pages, as a full disk would (tests: SQLite then answers SQLITE_FULL).</summary>
+    internal void LimitPages(long pages)
+    {
+        if (connection is null) return;
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"PRAGMA max_page_count={pages.ToString(CultureInfo.InvariantCulture)};";
+        cmd.ExecuteScalar();
+    }
+
+    private void SetHealth(StoreHealth health)
+    {
+        if (Health == health) return;
+        Health = health;
+        HealthChanged?.Invoke(health);
     }
 
     private void Attach(string path, IClock clock)
@@ -151,6 +286,15 @@ public sealed class SqliteStore : ISavedStateStore
         try
         {
             OpenFile(path);
+            return;
+        }
+        catch (NewerFileException e)
+        {
+            // A later build's file: show its values, never rewrite it with this build's idea of the table.
+            CloseAfterFailure();
+            log.Warn($"Saved state: '{path}' was written by a newer build (schema {e.Version}, this build knows {SchemaVersion}); it is opened read-only and this run's progress is kept in memory.");
+            LoadReadOnly(path);
+            SetHealth(StoreHealth.NewerVersion);
             return;
         }
         catch (Exception e) when (IsDamage(e))
@@ -196,6 +340,12 @@ public sealed class SqliteStore : ISavedStateStore
         // files are moved aside as they were found.
         SetCheckpointOnClose(conn, false);
 
+        // Before anything is written (even the journal mode, which changes the header): a newer build's file and
+        // another program's database are left exactly as they are.
+        var version = Convert.ToInt64(Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (version > SchemaVersion) throw new NewerFileException(version);
+        if (version == 0 && ForeignTables(conn) is { Length: > 0 } foreign) throw new ForeignFileException(foreign);
+
         var mode = Scalar(conn, "PRAGMA journal_mode=WAL;") as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             throw new IOException($"journal mode stays '{mode}', the file is not writable");
@@ -205,7 +355,7 @@ public sealed class SqliteStore : ISavedStateStore
         var check = Scalar(conn, "PRAGMA quick_check;") as string;
         if (check != "ok") throw new InvalidDataException(check ?? "quick_check returned nothing");
 
-        if (Convert.ToInt64(Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture) < SchemaVersion)
+        if (version < SchemaVersion)
         {
             using var tx = conn.BeginTransaction();
             Execute(conn, Schema);
@@ -214,6 +364,7 @@ public sealed class SqliteStore : ISavedStateStore
         }
 
         Load(conn);
+        if (!HasOurShape(conn)) Rebuild(conn);
 
         var cmd = conn.CreateCommand();
         cmd.CommandText = UpsertSql;
@@ -227,6 +378,36 @@ public sealed class SqliteStore : ISavedStateStore
         cmd.Prepare();
         upsert = cmd;
         SetCheckpointOnClose(conn, true);
+    }
+
+    /// <summary>False when another program recreated our table without its key and checks (the upsert needs the key).</summary>
+    private static bool HasOurShape(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM pragma_index_list('kv') WHERE origin='pk';";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    /// <summary>Puts the valid values just loaded back into a table of our shape, in one transaction.</summary>
+    private void Rebuild(SqliteConnection conn)
+    {
+        using var tx = conn.BeginTransaction();
+        Execute(conn, "DROP TABLE kv;");
+        Execute(conn, Schema);
+        using var insert = conn.CreateCommand();
+        insert.CommandText = "INSERT INTO kv(key,kind,i,r,t) VALUES($k,$kind,$i,$r,$t);";
+        foreach (var (key, e) in values)
+        {
+            insert.Parameters.Clear();
+            insert.Parameters.AddWithValue("$k", key);
+            insert.Parameters.AddWithValue("$kind", (int)e.Kind);
+            insert.Parameters.AddWithValue("$i", e.Kind == ValueKind.Int ? e.Number : DBNull.Value);
+            insert.Parameters.AddWithValue("$r", e.Kind == ValueKind.Float ? e.Real : DBNull.Value);
+            insert.Parameters.AddWithValue("$t", e.Kind == ValueKind.Text ? e.Text : DBNull.Value);
+            insert.ExecuteNonQuery();
+        }
+        tx.Commit();
+        log.Warn($"Saved state: the table had lost its key and checks; rebuilt it with the {values.Count} valid value(s).");
     }
 
     private static void SetCheckpointOnClose(SqliteConnection conn, bool on)
@@ -275,17 +456,40 @@ public sealed class SqliteStore : ISavedStateStore
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, kind, i, r, t FROM kv;";
         using var reader = cmd.ExecuteReader();
+        var skipped = 0;
         while (reader.Read())
         {
-            var kind = (ValueKind)reader.GetInt32(1);
-            values[reader.GetString(0)] = kind switch
-            {
-                // A hand-edited file may hold a 64-bit integer; the game reads 32-bit ones.
-                ValueKind.Int => new Entry(kind, Math.Clamp(reader.GetInt64(2), int.MinValue, int.MaxValue), 0, null, true),
-                ValueKind.Float => new Entry(kind, 0, (float)reader.GetDouble(3), null, true),
-                _ => new Entry(ValueKind.Text, 0, 0, reader.GetString(4), true),
-            };
+            if (ReadRow(reader) is { } row) values[row.Key] = row.Value;
+            else skipped++;
         }
+        // Rows another program wrote wrongly are left in the file as they are; the rest of the saves still count.
+        if (skipped > 0) log.Warn($"Saved state: skipped {skipped} row(s) that are not valid saved values (a missing key or value, or an unknown kind).");
+    }
+
+    private static (string Key, Entry Value)? ReadRow(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.GetFieldType(1) != typeof(long)) return null;
+        var key = reader.GetValue(0) as string;
+        var kind = reader.GetInt64(1);
+        if (key is null) return null;
+        Entry? entry = kind switch
+        {
+            // A hand-edited file may hold a 64-bit integer; the game reads 32-bit ones.
+            0 when reader.GetValue(2) is long n => new Entry(ValueKind.Int, Math.Clamp(n, int.MinValue, int.MaxValue), 0, null, true),
+            1 when reader.GetValue(3) is double d => new Entry(ValueKind.Float, 0, (float)d, null, true),
+            1 when reader.GetValue(3) is long n => new Entry(ValueKind.Float, 0, n, null, true),
+            2 when reader.GetValue(4) is string t => new Entry(ValueKind.Text, 0, 0, t, true),
+            _ => null,
+        };
+        return entry is { } e ? (key, e) : null;
+    }
+
+    /// <summary>Names the tables of a file that has no version of ours but tables of its own, or null.</summary>
+    private static string? ForeignTables(SqliteConnection conn)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_master WHERE type='table' AND name <> 'kv';";
+        return cmd.ExecuteScalar() as string;
     }
 
     /// <summary>
@@ -337,7 +541,7 @@ public sealed class SqliteStore : ISavedStateStore
     /// <summary>The file itself is bad (not the folder or the disk): not a database, malformed, or another program's tables.</summary>
     private static bool IsDamage(Exception e) => e switch
     {
-        InvalidDataException => true,
+        InvalidDataException or ForeignFileException => true,
         // 11 CORRUPT, 26 NOTADB; 1 ERROR from our fixed statements means a table of another shape under our name.
         SqliteException { SqliteErrorCode: 11 or 26 or 1 } => true,
         _ => false,
@@ -360,6 +564,25 @@ public sealed class SqliteStore : ISavedStateStore
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    private sealed class Batch(SqliteStore store) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            store.EndBatch();
+        }
+    }
+
+    private sealed class NewerFileException(long version) : Exception($"schema version {version}")
+    {
+        public long Version { get; } = version;
+    }
+
+    private sealed class ForeignFileException(string tables) : Exception($"another program's database (tables: {tables})");
 
     /// <summary>One key's value; <see cref="Persisted"/> is false while the file lags behind memory.</summary>
     private readonly record struct Entry(ValueKind Kind, long Number, double Real, string? Text, bool Persisted = false)

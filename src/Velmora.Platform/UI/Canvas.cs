@@ -14,17 +14,30 @@ public enum RenderMode
 
 public enum CanvasScaleMode
 {
-    /// <summary>Reference units scale with the window (the 1280×720 design fits any size).</summary>
+    /// <summary>Reference units scale with the window, by <see cref="Canvas.Match"/>.</summary>
     ScaleWithScreenSize,
 
     /// <summary>One reference unit is one pixel.</summary>
     ConstantPixelSize,
 }
 
+/// <summary>How a <see cref="CanvasScaleMode.ScaleWithScreenSize"/> canvas picks its scale.</summary>
+public enum ScreenMatch
+{
+    /// <summary>
+    /// Scale by the limiting side: the canvas is never smaller than the reference on either axis, so a layout
+    /// that fits the reference fits every window, and the spare room on the other axis goes to the anchors.
+    /// </summary>
+    Expand,
+
+    /// <summary>A blend of width and height matching taken in log space, by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    WidthOrHeight,
+}
+
 /// <summary>
 /// The root of a UI tree. Its rectangle is the whole screen, measured in reference units: a 1280×720 design
-/// scaled to the window by a blend of width and height matching taken in log space, so a wider or taller window
-/// grows the canvas on that axis instead of stretching the art.
+/// scaled to the window without stretching the art. By default the limiting side sets the scale, so a 4:3 window
+/// grows the canvas in height and a 21:9 one in width, and nothing laid out for the reference falls off screen.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -41,12 +54,21 @@ public sealed class Canvas : Behaviour
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
-    /// <summary>0 matches width, 1 matches height, 0.5 takes the geometric middle.</summary>
+    public ScreenMatch Match { get; set; } = ScreenMatch.Expand;
+
+    /// <summary>For <see cref="ScreenMatch.WidthOrHeight"/>: 0 matches width, 1 matches height, 0.5 takes the geometric middle.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     internal long Registration { get; set; }
 
-    /// <summary>Pixels per reference unit for a screen of <paramref name="screenPx"/> pixels.</summary>
+    /// <summary>Pixels per reference unit for a screen of <paramref name="screenPx"/> pixels, matching the limiting side.</summary>
+    public static float ScaleFor(Vector2 screenPx, Vector2 reference)
+    {
+        if (screenPx.X <= 0 || screenPx.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        return MathF.Min(screenPx.X / reference.X, screenPx.Y / reference.Y);
+    }
+
+    /// <summary>Pixels per reference unit for a screen of <paramref name="screenPx"/> pixels, blending width and height by <paramref name="match"/>.</summary>
     public static float ScaleFor(Vector2 screenPx, Vector2 reference, float match)
     {
         if (screenPx.X <= 0 || screenPx.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
@@ -57,7 +79,12 @@ public sealed class Canvas : Behaviour
 
     public CanvasFrame FrameFor(Vector2 screenPx)
     {
-        var scale = ScaleMode == CanvasScaleMode.ConstantPixelSize ? 1f : ScaleFor(screenPx, ReferenceResolution, MatchWidthOrHeight);
+        var scale = (ScaleMode, Match) switch
+        {
+            (CanvasScaleMode.ConstantPixelSize, _) => 1f,
+            (_, ScreenMatch.WidthOrHeight) => ScaleFor(screenPx, ReferenceResolution, MatchWidthOrHeight),
+            _ => ScaleFor(screenPx, ReferenceResolution),
+        };
         return new CanvasFrame(scale, screenPx);
     }
 

@@ -56,6 +56,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         """;
 
     private readonly string[] files;
+    private readonly byte[]?[] faceData = new byte[]?[3];
     private readonly int[] textCodepoints;
     private readonly int[] iconCodepoints;
     private readonly Dictionary<(UiFontFace, int), Font> fonts = [];
@@ -77,7 +78,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         foreach (var f in files)
             if (!File.Exists(f)) throw new FileNotFoundException($"UI font missing: {f}", f);
         textCodepoints = TextCodepoints();
-        iconCodepoints = Icons.All.Select(s => char.ConvertToUtf32(s, 0)).Distinct().ToArray();
+        iconCodepoints = IconCodepoints();
 
         var img = GenImageColor(1, 1, RlColor.White);
         white = LoadTextureFromImage(img);
@@ -295,15 +296,23 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
         if (fonts.TryGetValue((face, bucket), out var font)) return font;
         var cps = face == UiFontFace.Icons ? iconCodepoints : textCodepoints;
-        font = LoadFontEx(files[(int)face], bucket, cps, cps.Length);
+        var fit = FontFit.For(faceData[(int)face] ??= File.ReadAllBytes(files[(int)face]), bucket);
+        font = LoadFontFromMemory(Path.GetExtension(files[(int)face]), fit.Data, fit.LoadSize, cps, cps.Length);
         if (!IsFontValid(font)) font = GetFontDefault();
-        else SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            // Drawn sizes are scaled from the base size: the glyphs were made at the scale of the bucket.
+            font.BaseSize = bucket;
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
         fonts[(face, bucket)] = font;
         return font;
     }
 
+    internal static int[] IconCodepoints() => Icons.All.Select(s => char.ConvertToUtf32(s, 0)).Distinct().ToArray();
+
     /// <summary>Printable ASCII, Latin-1 and the few symbols game texts use.</summary>
-    private static int[] TextCodepoints()
+    internal static int[] TextCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);

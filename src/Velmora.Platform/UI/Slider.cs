@@ -38,6 +38,7 @@ internal static class Track
 /// <summary>
 /// A value between <see cref="Min"/> and <see cref="Max"/> set by pressing or dragging along the track. The fill
 /// spans from the start to the value and the handle sits at the value; both are anchored inside their parents.
+/// Every step of a drag is a change; the drag as a whole is one commit, made when the pointer lets go.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler
 {
@@ -46,7 +47,14 @@ public sealed class Slider : Selectable, IDragHandler
     private float value;
     private float grab;
 
+    /// <summary>The value when the pointer went down, while it is held.</summary>
+    private float? pressedAt;
+
+    /// <summary>Every step, while dragging too: for what must follow at once (a volume).</summary>
     public UiEvent<float> OnValueChanged { get; } = new();
+
+    /// <summary>Once a change is over: when the pointer lets go of a press that moved the value, or at once for a value set by code. For what is costly (a saved write).</summary>
+    public UiEvent<float> OnValueCommitted { get; } = new();
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
@@ -76,6 +84,7 @@ public sealed class Slider : Selectable, IDragHandler
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
         e.UseDragThreshold = false;
+        pressedAt ??= value;
         // Grabbing the handle keeps it under the finger; pressing the track jumps there.
         grab = 0f;
         if (HandleRect is { } h && h.ContainsScreenPoint(e.Position) && TrackRect is { } track)
@@ -86,6 +95,26 @@ public sealed class Slider : Selectable, IDragHandler
     public void OnDrag(PointerEventData e)
     {
         if (IsInteractable()) FollowPointer(e.Position);
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        base.OnPointerUp(e);
+        Commit();
+    }
+
+    /// <summary>A slider hidden or removed mid-drag commits what the drag reached.</summary>
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Commit();
+    }
+
+    private void Commit()
+    {
+        if (pressedAt is not { } was) return;
+        pressedAt = null;
+        if (was != value) OnValueCommitted.Invoke(value);
     }
 
     protected internal override void Start() => UpdateVisuals();
@@ -110,7 +139,9 @@ public sealed class Slider : Selectable, IDragHandler
         var changed = v != value;
         value = v;
         UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
+        if (!changed || !notify) return;
+        OnValueChanged.Invoke(v);
+        if (pressedAt is null) OnValueCommitted.Invoke(v);
     }
 
     private void UpdateVisuals()

@@ -96,7 +96,7 @@ internal static class UiLayout
             }
         }
         var screen = UiSystem.Of(rect.GameObject.Engine).ScreenSize;
-        var frame = canvas?.FrameFor(screen) ?? new CanvasFrame(Canvas.ScaleFor(screen, Canvas.DefaultReference, 0.5f), screen);
+        var frame = canvas?.FrameFor(screen) ?? new CanvasFrame(Canvas.ScaleFor(screen, Canvas.DefaultReference), screen);
         var local = new UiBox(0, 0, frame.UnitSize.X, frame.UnitSize.Y);
         var space = UiSpace.Identity;
         // The root canvas always covers the screen; nodes below it are laid out one by one, top-down.

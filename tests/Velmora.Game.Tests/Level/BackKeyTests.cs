@@ -11,12 +11,11 @@ public sealed class BackKeyTests
     private static KeyBoardHandler Handler(LevelFixture f) =>
         f.Engine.Objects.Select(o => o.GetComponent<KeyBoardHandler>()).Single(h => h is { IsDestroyed: false })!;
 
-    /// <summary>A panel by its field name; the two panels this scene does not build are stand-ins given to the handler.</summary>
+    /// <summary>A panel by its field name, as the level scene built it.</summary>
     private static GameObject Panel(LevelFixture f, string name)
     {
         var gm = f.Gm;
         var h = Handler(f);
-        GameObject StandIn(ref GameObject? field) => field ??= new GameObject(name);
         return name switch
         {
             "pause_panel" => gm.pause_panel!,
@@ -33,9 +32,10 @@ public sealed class BackKeyTests
             "mode4_switch_panel" => gm.mode4_switch_panel!,
             "mode5_switch_panel" => gm.mode5_switch_panel!,
             "static_game_ad" => gm.static_game_ad!,
-            "pop_up_panel" => StandIn(ref h.pop_up_panel),
-            "animted_butns_panel" => StandIn(ref h.animted_butns_panel),
-            "tempx" => StandIn(ref h.tempx),
+            "pop_up_panel" => h.pop_up_panel!,
+            "animted_butns_panel" => h.animted_butns_panel!,
+            "tempx" => h.tempx!,
+            "loading_panel" => gm.loading_panel!,
             _ => throw new ArgumentException(name),
         };
     }
@@ -67,6 +67,8 @@ public sealed class BackKeyTests
         { ["pause_panel", "animted_butns_panel", "tempx"], 1f, ["pause_panel", "animted_butns_panel", "tempx"], "showroom=-", 4 },
         { ["tutorial_panel"], 1f, [], "showroom=-", 4 },
         { ["revive_panel"], 1f, [], "showroom=-", 4 },
+        { ["loading_panel"], 1f, [], "showroom=-", 4 },
+        { ["loading_panel", "setting_panel"], 1f, [], "showroom=-", 4 },
     };
 
     [Theory]

@@ -1,3 +1,6 @@
+using Velmora.Platform.Input;
+using Velmora.Game.Scenes;
+using Velmora.Game.Content.Levels;
 using System.Numerics;
 using Velmora.Game.Level;
 using Velmora.Platform.Core;
@@ -199,11 +202,12 @@ public sealed class CameraTests
         Assert.True(MathF.Abs(orbit.VelocityX) < 1e-3f);
     }
 
-    // width of the block behind the car (metres across), whether it keeps the camera in front of it
+    // the block behind the car: metres across and high; how the camera keeps the car in sight
     [Theory]
-    [InlineData(12f, true)]
-    [InlineData(0.4f, false)]
-    public void A_wall_behind_the_car_draws_the_chase_camera_in_but_a_post_does_not(float width, bool drawnIn)
+    [InlineData(12f, 3f, "over")]
+    [InlineData(12f, 12f, "in")]
+    [InlineData(0.4f, 3f, "stays")]
+    public void A_wall_behind_the_car_lifts_or_draws_in_the_chase_camera_but_a_post_does_not(float width, float height, string keeps)
     {
         using var engine = new Engine();
         var car = new GameObject("car");
@@ -211,16 +215,82 @@ public sealed class CameraTests
         body.IsKinematic = true;
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
         var block = new GameObject("block");
-        block.Transform.Position = new Vector3(0, 1.5f, -4f);
-        block.AddComponent<BoxCollider>().Size = new Vector3(width, 3f, 0.4f);
+        block.Transform.Position = new Vector3(0, height / 2f, -4f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(width, height, 0.4f);
         var camObject = new GameObject("camera");
         camObject.AddComponent<Camera>();
         camObject.AddComponent(new came { playerCar = car.Transform, distance = 7.5f, height = 3.2f, heightOffset = 1f });
         camObject.AddComponent(new ChaseClearance { target = car.Transform });
         for (var i = 0; i < 120; i++) engine.Frame(1 / 60f);
 
-        var z = camObject.Transform.Position.Z;
-        Assert.Equal(drawnIn, z > -4f);
-        Assert.True(z < -2f, "the camera came nearer the car than it may");
+        var at = camObject.Transform.Position;
+        var eye = new Vector3(0, 1f, 0);
+        var sight = PhysicsWorld.Of(engine).Raycast(at, Vector3.Normalize(eye - at), (eye - at).Length(), out var hit, ignore: body) && hit.Collider.GameObject == block;
+        Assert.False(keeps != "stays" && sight, $"the block hides the car from the camera at {at}");
+        Assert.True(at.Z < -3.1f, $"the camera came into the car's keep-out at {at}");
+        switch (keeps)
+        {
+            case "over": Assert.True(at.Z < -7f && at.Y > height, $"the camera did not look over the block from {at}"); break;
+            case "in": Assert.True(at.Z > -4f, $"the camera stayed behind the tall wall at {at}"); break;
+            default: Assert.True(at.Z < -7f && at.Y < 3.5f, $"a post moved the camera to {at}"); break;
+        }
+    }
+
+    /// <summary>Where the camera stands in the car's frame, and whether the car's centre is in its sight past every wall.</summary>
+    private static (Vector3 Local, bool Sees) CameraFromCar(LevelFixture f)
+    {
+        var camera = f.Engine.Objects.Single(o => o.Name == "ChaseCamera").Transform.Position;
+        var car = f.Car.Transform;
+        var eye = car.Position + new Vector3(0, 1f, 0);
+        var toEye = eye - camera;
+        var blocked = PhysicsWorld.Of(f.Engine).Raycast(camera, Vector3.Normalize(toEye), toEye.Length(), out var hit, ignoreTriggers: true, ignore: f.Body)
+            && hit.Rigidbody is null;
+        return (car.InverseTransformPoint(camera), !blocked);
+    }
+
+    /// <summary>The camera is clear of the car's body: beside, ahead of or behind its footprint by half a metre at least.</summary>
+    private static void ClearOfTheCar(LevelFixture f, string when)
+    {
+        var chassis = f.Car.GetComponent<BoxCollider>()!;
+        var (local, sees) = CameraFromCar(f);
+        var half = chassis.Size / 2f;
+        var outside = MathF.Abs(local.X - chassis.Center.X) > half.X + 0.5f || MathF.Abs(local.Z - chassis.Center.Z) > half.Z + 0.5f;
+        Assert.True(outside, $"{when}: the camera is over or in the car at {local}");
+        Assert.True(new Vector2(local.X, local.Z).Length() > 4.5f, $"{when}: the camera at {local} is too near to show the whole car");
+        Assert.True(sees, $"{when}: a wall stands between the camera at {local} and the car");
+    }
+
+    // Lots whose start has a wall close behind the car.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(1, 5)]
+    public void At_a_start_backed_against_a_wall_the_chase_camera_stays_off_the_car_and_sees_it(int mode, int level)
+    {
+        using var f = new LevelFixture();
+        f.Engine.SetService(new LevelSource((m, l) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, l))));
+        f.Start(mode, level);
+        f.Seconds(2);
+        ClearOfTheCar(f, "at the start");
+    }
+
+    [Fact]
+    public void Reversing_down_the_aisle_and_stopping_leaves_the_chase_camera_off_the_car()
+    {
+        using var f = new LevelFixture();
+        f.Engine.SetService(new LevelSource((m, l) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, l))));
+        var gm = f.Start(1, 3);
+        f.Seconds(0.5);
+        gm.gear_value();
+        var input = f.Game.Host.Input;
+        input.Hold(Key.W);
+        f.Seconds(2.5);
+        input.Release(Key.W);
+        input.Hold(Key.S);
+        f.Seconds(2);
+        input.Release(Key.S);
+        f.Seconds(2);
+        ClearOfTheCar(f, "after reversing");
     }
 }

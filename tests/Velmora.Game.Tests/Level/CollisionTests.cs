@@ -147,9 +147,12 @@ public sealed class CollisionTests
         using var f = new LevelFixture();
         var gm = f.Start(1, 3);
         var finish = f.Engine.Objects.First(o => o.Name == "Finish" && o.Tag is "Finish" or "Finish2" && !o.IsDestroyed);
-        f.Car.Transform.Position = finish.Transform.TransformPoint(finish.GetComponent<Velmora.Platform.Physics.BoxCollider>()!.Center) with { Y = f.Car.Transform.Position.Y };
+        // The bay ends at the lot's wall: the car stops short of it, inside the volume, as a driver parks.
+        var centre = finish.Transform.TransformPoint(finish.GetComponent<Velmora.Platform.Physics.BoxCollider>()!.Center);
+        f.Car.Transform.Position = (centre - f.Car.Transform.Forward * 1.5f) with { Y = f.Car.Transform.Position.Y };
         f.Seconds(0.5);
         Assert.True(col.cl!.oneee);
+        Assert.Equal(AttemptOutcome.Finished, gm.outcome);
         f.Seconds(1);
         Assert.True(LevelFixture.Shown(gm.level_complete));
         Assert.Equal(50, f.Store.GetInt("coins"));

@@ -231,7 +231,7 @@ public sealed class LevelSetupTests
     }
 
     [Fact]
-    public void A_bad_level_file_shows_what_is_wrong_and_leads_back_to_the_level_list()
+    public void A_bad_level_file_names_the_level_logs_what_is_wrong_and_leads_back_to_the_level_list()
     {
         using var f = new LevelFixture();
         var dir = Directory.CreateTempSubdirectory("velmora-bad-level-").FullName;
@@ -245,9 +245,12 @@ public sealed class LevelSetupTests
             f.BuildScene(2, 5);
             f.Frame();
             Assert.Null(Gmanager.gm);
+            // The player reads the level's short name; the file and the fault go to the log only.
             var message = f.Game.Find("Message").GetComponent<Text>()!.Value;
-            Assert.StartsWith("mode2/level05.lvl:4:", message, StringComparison.Ordinal);
-            Assert.Contains("sunset", message, StringComparison.Ordinal);
+            Assert.Equal("Modern level 5", message);
+            var logged = f.Engine.Log.Lines.Select(l => l.Text).Single(l => l.StartsWith("Level 2:5 not loaded", StringComparison.Ordinal));
+            Assert.Contains("mode2/level05.lvl:4:", logged, StringComparison.Ordinal);
+            Assert.Contains("sunset", logged, StringComparison.Ordinal);
 
             f.Game.Click("levelselection");
             Assert.Equal(2, f.Engine.Scenes.ActiveIndex);

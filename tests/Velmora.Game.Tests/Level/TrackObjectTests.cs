@@ -243,7 +243,7 @@ public sealed class LevelIntroTests
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void The_intro_hides_the_controls_and_its_end_brings_them_back_and_the_camera_tip_only_for_a_first_drive(int cameradone, bool tip)
+    public void The_intro_hides_the_controls_and_its_end_brings_them_back_and_the_camera_tip_only_for_a_first_drive_holding_the_clock(int cameradone, bool tip)
     {
         using var f = TestLots.Fixture("");
         f.Store.SetInt("cameradone", cameradone);
@@ -268,6 +268,13 @@ public sealed class LevelIntroTests
         Assert.True(intro.main_2.Interactable);
         Assert.Equal(tip, LevelFixture.Shown(gm.camera_tutorial_panel));
         f.Seconds(0.5);
+        if (tip)
+        {
+            // The camera tip holds the clock as the intro did, until the player starts.
+            Assert.Equal(clock, Gmanager.time_limit);
+            gm.buttons_func("startnow");
+            f.Seconds(0.5);
+        }
         Assert.True(Gmanager.time_limit < clock, "the clock did not start after the intro");
     }
 }

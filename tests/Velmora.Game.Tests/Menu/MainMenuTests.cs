@@ -104,6 +104,7 @@ public sealed class MainMenuTests
     {
         using var f = new GameFixture();
         var menu = f.MenuOnly();
+        f.Store.SetInt("car3", 1);
         f.Click("custom");
         MainMenu.car_index = 3;
         menu.Buttons("back");

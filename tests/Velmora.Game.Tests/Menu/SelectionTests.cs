@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using Velmora.Game.Content.Levels;
 using Velmora.Game.Menu;
+using Velmora.Game.Rewards;
 using Velmora.Platform.Storage;
 using Velmora.Platform.UI;
 
@@ -70,34 +73,65 @@ public sealed class SelectionTests
         return f.Find($"lstLevel{mode}").GetComponent<LevelPanel>()!;
     }
 
-    // progress, mode → open levels, page, shown range, backward arrow, forward arrow
+    // mode, stored progress → open levels, page, backward arrow, forward arrow
     [Theory]
-    [InlineData(1, 0, 1, 1, 1, false, true)]
-    [InlineData(1, 10, 11, 1, 1, false, true)]
-    [InlineData(1, 12, 13, 2, 11, true, false)]
-    [InlineData(3, 10, 10, 1, 1, false, false)]
-    public void Level_lists_lock_by_progress_and_open_on_the_progress_page(int mode, int progress, int open, int page, int firstShown, bool back, bool forward)
+    [InlineData(1, 0, 1, 1, false, true)]
+    [InlineData(1, 10, 11, 1, false, true)]
+    [InlineData(1, 12, 13, 2, true, false)]
+    [InlineData(3, 10, 10, 1, false, false)]
+    [InlineData(1, -3, 1, 1, false, true)]
+    [InlineData(2, -1, 1, 1, false, false)]
+    [InlineData(1, 999, 20, 2, true, false)]
+    public void Level_lists_lock_by_progress_and_open_on_the_progress_page(int mode, int progress, int open, int page, bool back, bool forward)
     {
         var store = new MemoryStore();
         store.SetInt("20wala", 1);
         store.SetInt("10wala", 1);
-        if (progress > 0) store.SetInt($"level{mode}", progress);
+        if (progress != 0) store.SetInt($"level{mode}", progress);
         using var f = new GameFixture(store);
         var list = OpenList(f, mode);
         var items = Enumerable.Range(0, list.levels!.Transform.ChildCount).Select(i => list.levels.Transform.GetChild(i).GameObject).ToArray();
         Assert.Equal(mode == 1 ? 20 : 10, items.Length);
         Assert.Equal(open, items.Count(i => i.GetComponent<Button>()!.Interactable));
+        Assert.True(items[0].GetComponent<Button>()!.Interactable, "level 1 is locked");
         Assert.All(items, i => Assert.Equal(!i.GetComponent<Button>()!.Interactable, i.Transform.GetChild(1).GameObject.ActiveSelf));
         Assert.Equal(page, list.currentPage);
-        var shown = items.Select((g, i) => (g, i)).Where(x => x.g.ActiveSelf).Select(x => x.i + 1).ToArray();
-        Assert.Equal(Enumerable.Range(firstShown, Math.Min(10, items.Length - firstShown + 1)), shown);
+        var shown = items.Select((g, i) => (g, n: i + 1)).Where(x => x.g.ActiveSelf).Select(x => x.n).ToArray();
+        var onPage = Enumerable.Range((page - 1) * LevelPanel.PageSize + 1, LevelPanel.PageSize).Where(n => n <= items.Length && LevelLibrary.Exists(mode, n));
+        Assert.Equal(onPage, shown);
         Assert.Equal(back, list.btnBackward!.GameObject.ActiveSelf);
         Assert.Equal(forward, list.btnForward!.GameObject.ActiveSelf);
         Assert.Equal(LevelPanel.HeaderFor(mode), list.headerText!.Value);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_level_list_offers_exactly_the_levels_whose_files_ship(int mode)
+    {
+        var store = new MemoryStore();
+        foreach (var key in new[] { "20wala", "10wala", "10wala4", "10wala5" }) store.SetInt(key, 1);
+        using var f = new GameFixture(store);
+        var list = OpenList(f, mode);
+        var total = mode == 1 ? 20 : 10;
+        var offered = new List<int>();
+        for (var pages = 0; ; pages++)
+        {
+            Assert.True(pages < 3, "the forward arrow pages past the last level");
+            var t = list.levels!.Transform;
+            offered.AddRange(Enumerable.Range(0, t.ChildCount).Where(i => t.GetChild(i).GameObject.ActiveSelf).Select(i => int.Parse(t.GetChild(i).GameObject.Name[5..], CultureInfo.InvariantCulture)));
+            if (!list.btnForward!.GameObject.ActiveSelf) break;
+            list.NextListLevel();
+        }
+        Assert.Equal(Enumerable.Range(1, total).Where(n => LevelLibrary.Exists(mode, n)), offered);
+        Assert.Contains(1, offered);
+    }
+
     [Fact]
-    public void Level_seven_sits_in_the_lower_row_second_column_and_its_button_starts_that_level()
+    public void Level_seven_sits_in_the_lower_row_second_column_and_its_button_by_name_starts_that_level()
     {
         var store = new MemoryStore();
         store.SetInt("level1", 9);
@@ -106,7 +140,8 @@ public sealed class SelectionTests
         var seven = list.levels!.Transform.GetChild(6);
         Assert.Equal(new Vector3(-380, -160, 0), seven.LocalPosition);
         Assert.Equal("7", seven.GetChild(0).GameObject.GetComponent<Text>()!.Value);
-        Assert.True(f.Ui.Click(seven.GameObject));
+        Assert.Equal("level7", seven.GameObject.Name);
+        f.Click("level7");
         Assert.Equal(7, MainMenu.currentlevel);
         Assert.True(f.Shown("loading"));
     }
@@ -124,15 +159,18 @@ public sealed class SelectionTests
     }
 
     [Fact]
-    public void The_two_level_icons_never_show_the_same_game_and_open_their_own_link()
+    public void The_level_icons_never_repeat_a_picture_and_open_their_own_link()
     {
         using var f = new GameFixture();
         var list = OpenList(f, 1);
+        Image[] icons = [list.internal_ads_1!, list.internal_ads_2!, ADS.ads!.main_ad_icon_levels_1!, ADS.ads.main_ad_icon_levels_2!];
         for (var i = 0; i < 20; i++)
         {
             list.setupInternalAds();
+            ADS.ads.ad_icon_levels1();
             Assert.NotEqual(list.ad_counter_1, list.ad_counter_2);
             Assert.Same(list.ad_sprites[list.ad_counter_2], list.internal_ads_2!.Picture);
+            Assert.Equal(icons.Length, icons.Select(icon => icon.Picture).Distinct().Count());
         }
         list.OpenInternalAds(2);
         Assert.Equal(list.URL_ADS[list.ad_counter_2], f.Device.OpenedLinks[^1]);

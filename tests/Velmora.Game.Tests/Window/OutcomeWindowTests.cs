@@ -43,7 +43,7 @@ public sealed class OutcomeWindowTests : IDisposable
         // The amber NEXT LEVEL button across the middle and the gold middle star above the coin line.
         Assert.True(Amber(At(px, w, 470, 440)), $"no NEXT LEVEL button: {At(px, w, 470, 440)}");
         Assert.True(Amber(At(px, w, 810, 470)), $"no NEXT LEVEL button: {At(px, w, 810, 470)}");
-        var star = At(px, w, 640, 240);
+        var star = At(px, w, 640, 228);
         Assert.True(star.R > 230 && star.G > 180 && star.B < 140, $"no star: {star}");
         Assert.Contains("\"CompleteLevel\"", analytics, StringComparison.Ordinal);
         Assert.DoesNotContain("Ad inter fail level", analytics, StringComparison.Ordinal);

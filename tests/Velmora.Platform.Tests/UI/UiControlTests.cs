@@ -7,12 +7,14 @@ namespace Velmora.Platform.Tests.UI;
 public sealed class UiControlTests
 {
     [Fact]
-    public void Dragging_a_slider_moves_its_value_and_reports_each_change()
+    public void Dragging_a_slider_reports_each_change_and_commits_once_when_let_go()
     {
         using var f = new UiFixture();
         var slider = UiFactory.Slider(f.Root, "Volume", Vector2.Zero, 400, 0, 100, 0, wholeNumbers: true);
         var values = new List<float>();
+        var committed = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
+        slider.OnValueCommitted.AddListener(committed.Add);
         f.Frame();
         // The handle travels between the track's ends inset by its radius: 455..825 px on a 1280 px screen.
         var track = slider.HandleRect!.Transform.Parent!.GameObject.GetComponent<UiRect>()!.ScreenRect;
@@ -28,10 +30,12 @@ public sealed class UiControlTests
             f.Pointer.Position = new Vector2(XAt(0.15f * i), 360);
             f.Frame();
         }
+        Assert.Empty(committed);
         f.Pointer.Held = false;
         f.Frame();
         Assert.Equal(75, slider.Value);
         Assert.Equal([15, 30, 45, 60, 75], values);
+        Assert.Equal([75], committed);
         Assert.Equal(XAt(0.75f), slider.HandleRect.ScreenRect.Center.X, 1);
 
         // Grabbing the handle off its centre keeps it under the finger instead of jumping.
@@ -44,6 +48,7 @@ public sealed class UiControlTests
         f.Pointer.Held = false;
         f.Frame();
         Assert.Equal(85, slider.Value);
+        Assert.Equal([75, 85], committed);
 
         // Pressing the track jumps there; a disabled slider ignores the pointer.
         f.Tap(new Vector2(XAt(0.25f), 360));
@@ -52,6 +57,17 @@ public sealed class UiControlTests
         f.Tap(new Vector2(XAt(0.9f), 360));
         Assert.Equal(25, slider.Value);
         Assert.Equal(25, values[^1]);
+        Assert.Equal([75, 85, 25], committed);
+
+        // A value set by code is a whole change at once; hiding a slider mid-drag commits what it reached.
+        slider.Value = 40;
+        Assert.Equal(40, committed[^1]);
+        slider.Interactable = true;
+        f.Pointer.Position = new Vector2(XAt(0.6f), 360);
+        f.Pointer.Held = true;
+        f.Frame();
+        slider.GameObject.SetActive(false);
+        Assert.Equal([75, 85, 25, 40, 60], committed);
     }
 
     [Fact]

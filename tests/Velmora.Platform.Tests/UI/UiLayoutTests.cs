@@ -5,8 +5,8 @@ namespace Velmora.Platform.Tests.UI;
 
 public sealed class UiLayoutTests
 {
-    // Pixels per reference unit: the geometric mean of the width and height ratios to 1280×720.
-    private static float ExpectedScale(float w, float h) => MathF.Sqrt(w / 1280f * (h / 720f));
+    // Pixels per reference unit: the limiting side's ratio to 1280×720, so the canvas holds the whole design.
+    private static float ExpectedScale(float w, float h) => MathF.Min(w / 1280f, h / 720f);
 
     public static TheoryData<float, float> Screens => new()
     {
@@ -14,6 +14,8 @@ public sealed class UiLayoutTests
         { 1920, 1080 },
         { 1024, 768 },
         { 2560, 1080 },
+        { 1600, 600 },
+        { 1024, 600 },
     };
 
     [Theory]
@@ -24,6 +26,11 @@ public sealed class UiLayoutTests
         var s = ExpectedScale(w, h);
         var units = new Vector2(w, h) / s;
         Assert.Equal(s, f.Canvas.ScaleFactor, 3);
+        Assert.True(units.X >= 1279.9f && units.Y >= 719.9f, $"the canvas {units} is smaller than the design");
+        // A canvas that asks for the blend takes the geometric middle instead.
+        f.Canvas.Match = ScreenMatch.WidthOrHeight;
+        Assert.Equal(MathF.Sqrt(w / 1280f * (h / 720f)), f.Canvas.ScaleFactor, 3);
+        f.Canvas.Match = ScreenMatch.Expand;
 
         // Centre anchors: (x, y) is the centre's offset from the parent's centre, y up.
         var centred = UiFactory.Node(f.Root, "Centred", new Vector2(-300, 120), new Vector2(200, 100));

@@ -78,12 +78,13 @@ public sealed class VehicleContactTests
         });
         var heard = new List<string>();
         car.GameObject.AddComponent<TagLog>().Heard = heard;
-        heard.Add("ground");
         Run(engine, 1f);
+        // Settling on its wheels is no contact of the body: the car hears nothing before it moves.
+        Assert.Empty(heard);
 
         Run(engine, 4f, _ => car.Throttle = car.Speed < 15f ? 1f : 0f);
 
-        Assert.Equal(["ground", "hurdl"], heard.Distinct().Order().ToArray());
+        Assert.Equal(["hurdl"], heard.Distinct().ToArray());
         Assert.Single(heard, "hurdl"); // the crate hops along the bumper, but that is one touch
         Assert.True(crate!.Transform.Position.Z > 12f);
     }

@@ -13,7 +13,7 @@ internal static partial class CarDesigns
 
     private static readonly CarDesign?[] Made = new CarDesign?[Table.Length];
 
-    public static CarDesign Get(int index) => Made[index] ??= Table[index]();
+    public static CarDesign Get(int index) => LazyInitializer.EnsureInitialized(ref Made[index], () => Table[index]());
 
     // ---- helpers for the designs ----
 

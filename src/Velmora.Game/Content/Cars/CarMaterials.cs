@@ -51,6 +51,6 @@ public sealed class CarMaterials
     /// <summary>The sticker on every model of this car (0: none).</summary>
     public int Sticker { get; internal set; }
 
-    /// <summary>The palette paint last applied with <see cref="CarModels.SetPaint"/>, or −1 for the car's own colour.</summary>
+    /// <summary>The palette paint last applied with <see cref="CarModels.SetPaint(int, int)"/>, or −1 for the car's own colour.</summary>
     public int PaintIndex { get; internal set; } = -1;
 }

@@ -12,14 +12,17 @@ namespace Velmora.Game.Content.Cars;
 /// and the "Camera" mount, and four wheels "wheel_fl", "wheel_fr", "wheel_rl", "wheel_rr". Body +Z forward, +Y up,
 /// origin on the ground midway between the axles. Meshes are made once per car index and shared by every model;
 /// materials are shared per car index too, so paint, rims and stickers set on one model show on every model of that car.
-/// Main thread only.
+/// Main thread only, except <see cref="PrefetchMeshes"/>, whose pool thread makes meshes and nothing else.
 /// </summary>
 public static class CarModels
 {
     public const int Count = 12;
     public const int RimCount = 5;
 
-    private static readonly CarBuild?[] Builds = new CarBuild?[Count];
+    // One lazy build per car: a main thread that wants a car the prefetch is still making waits for it instead of making it twice.
+    private static readonly Lazy<CarBuild>[] Builds = Enumerable.Range(0, Count)
+        .Select(i => new Lazy<CarBuild>(() => CarBuild.Make(i, CarDesigns.Get(i)), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
     private static readonly CarMaterials?[] Looks = new CarMaterials?[Count];
 
     /// <summary>
@@ -125,16 +128,7 @@ public static class CarModels
     public static Color Paint(int colorIndex) => Paints.Colour(colorIndex);
 
     /// <summary>Paints the car with palette colour <paramref name="colorIndex"/> and its finish; an index outside the palette changes nothing.</summary>
-    public static void SetPaint(GameObject car, int colorIndex)
-    {
-        var look = MaterialsOf(car);
-        if (colorIndex is < 0 or >= Paints.Count) return;
-        var finish = Paints.Finish(colorIndex);
-        look.Body.Color = Paints.Colour(colorIndex);
-        look.Body.Shininess = finish.Shininess;
-        look.Body.Specular = finish.Specular;
-        look.PaintIndex = colorIndex;
-    }
+    public static void SetPaint(GameObject car, int colorIndex) => SetPaint(PartsOf(car).CarIndex, colorIndex);
 
     /// <summary>Fits wheel design <paramref name="rim"/> (0 to <see cref="RimCount"/> − 1, see <see cref="RimStyle"/>) to every model of the car; other values change nothing.</summary>
     public static void SetRim(GameObject car, int rim)
@@ -147,9 +141,44 @@ public static class CarModels
     }
 
     /// <summary>Puts sticker <paramref name="sticker"/> (0 none, up to <see cref="Stickers.Count"/> − 1) on the doors and bonnet of every model of the car; other values change nothing.</summary>
-    public static void SetSticker(GameObject car, int sticker)
+    public static void SetSticker(GameObject car, int sticker) => SetSticker(PartsOf(car).CarIndex, sticker);
+
+    /// <summary>Paints every model of car <paramref name="carIndex"/> with palette colour <paramref name="colorIndex"/>; an index outside the palette changes nothing.</summary>
+    public static void SetPaint(int carIndex, int colorIndex)
     {
-        var look = MaterialsOf(car);
+        var look = MaterialsOf(carIndex);
+        if (colorIndex is < 0 or >= Paints.Count) return;
+        var finish = Paints.Finish(colorIndex);
+        look.Body.Color = Paints.Colour(colorIndex);
+        look.Body.Shininess = finish.Shininess;
+        look.Body.Specular = finish.Specular;
+        look.PaintIndex = colorIndex;
+    }
+
+    /// <summary>Gives car <paramref name="carIndex"/> its own colour back.</summary>
+    public static void ResetPaint(int carIndex)
+    {
+        var look = MaterialsOf(carIndex);
+        var d = CarDesigns.Get(carIndex);
+        look.Body.Color = d.Paint;
+        look.Body.Shininess = d.Finish.Shininess;
+        look.Body.Specular = d.Finish.Specular;
+        look.PaintIndex = -1;
+    }
+
+    /// <summary>Fits wheel design <paramref name="rim"/> to every model of car <paramref name="carIndex"/>; the models swap their rims before they are next drawn.</summary>
+    public static void SetRim(int carIndex, int rim)
+    {
+        var look = MaterialsOf(carIndex);
+        if (rim is < 0 or >= RimCount) return;
+        var style = (RimStyle)rim;
+        ApplyRimFinish(look, RimDesign.ForStyle(style, CarDesigns.Get(carIndex).StockRim), style);
+    }
+
+    /// <summary>Puts sticker <paramref name="sticker"/> (0 none) on every model of car <paramref name="carIndex"/>; other values change nothing.</summary>
+    public static void SetSticker(int carIndex, int sticker)
+    {
+        var look = MaterialsOf(carIndex);
         if (sticker is < 0 or >= Stickers.Count) return;
         look.Decal.Texture = Stickers.Picture(sticker);
         look.Sticker = sticker;
@@ -180,7 +209,31 @@ public static class CarModels
     internal static CarBuild Meshes(int carIndex)
     {
         CheckIndex(carIndex);
-        return Builds[carIndex] ??= CarBuild.Make(carIndex, CarDesigns.Get(carIndex));
+        return Builds[carIndex].Value;
+    }
+
+    /// <summary>Whether car <paramref name="carIndex"/>'s meshes are made.</summary>
+    public static bool MeshesReady(int carIndex)
+    {
+        CheckIndex(carIndex);
+        return Builds[carIndex].IsValueCreated;
+    }
+
+    /// <summary>
+    /// Makes the meshes of the cars in <paramref name="order"/> on a pool thread, one after another, with every rim
+    /// design of each, so showing any of them later costs no frame. Touches no engine object.
+    /// </summary>
+    public static Task PrefetchMeshes(IEnumerable<int> order)
+    {
+        var cars = order.Where(i => i is >= 0 and < Count).Distinct().ToArray();
+        return Task.Run(() =>
+        {
+            foreach (var i in cars)
+            {
+                _ = Builds[i].Value;
+                foreach (var style in Enum.GetValues<RimStyle>()) _ = RimMeshes(i, style);
+            }
+        });
     }
 
     private static void ApplyRimFinish(CarMaterials look, RimDesign design, RimStyle style)

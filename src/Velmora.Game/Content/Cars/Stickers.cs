@@ -10,7 +10,7 @@ namespace Velmora.Game.Content.Cars;
 /// A sticker picture holds three panels: the left flank (top quarter), the right flank (second quarter) and the
 /// bonnet (bottom half). Flank panels run from the front of the decal area (left edge) to its back; the right flank's
 /// picture is seen from the other side, so lettering on it is drawn mirrored to read the right way round.
-/// Pictures are made on first use and shared. Main thread only.
+/// Pictures are made on first use and shared; any thread may ask for one (the garage draws its thumbnails on a pool thread).
 /// </summary>
 public static class Stickers
 {
@@ -42,7 +42,7 @@ public static class Stickers
     {
         ArgumentOutOfRangeException.ThrowIfNegative(sticker);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(sticker, Count);
-        return Cache[sticker] ??= Draw(sticker);
+        return LazyInitializer.EnsureInitialized(ref Cache[sticker], () => Draw(sticker));
     }
 
     private static Picture Draw(int sticker)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
@@ -68,8 +69,9 @@ internal sealed record RimDesign(
 /// </summary>
 internal static class Wheels
 {
-    private static readonly Dictionary<(float, float, bool), Mesh> Tyres = [];
-    private static readonly Dictionary<(RimDesign, float, float), Mesh> Rims = [];
+    // Concurrent: the garage builds cars on a pool thread while the main thread fits rims.
+    private static readonly ConcurrentDictionary<(float, float, bool), Mesh> Tyres = new();
+    private static readonly ConcurrentDictionary<(RimDesign, float, float), Mesh> Rims = new();
     private static readonly Quaternion AxisToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
 
     public static readonly Color Rubber = new(0.075f, 0.075f, 0.08f);
@@ -100,8 +102,7 @@ internal static class Wheels
             s.NewGroup(30f).Add(MeshBuilder.Lathe(profile, 32, 30f), Matrix4x4.CreateFromQuaternion(AxisToX));
         }
         mesh = s.ToMesh($"tyre {radius:0.00}x{width:0.00}");
-        Tyres[key] = mesh;
-        return mesh;
+        return Tyres.GetOrAdd(key, mesh);
     }
 
     /// <summary>The rim of <paramref name="design"/> for a wheel of <paramref name="wheelRadius"/> and tyre <paramref name="width"/>.</summary>
@@ -198,8 +199,7 @@ internal static class Wheels
         }
         var b = new MeshBuilder().Append(s.ToMesh("rim"), Matrix4x4.CreateFromQuaternion(AxisToX));
         mesh = b.ToMesh($"rim {design.Kind} {design.Count}");
-        Rims[key] = mesh;
-        return mesh;
+        return Rims.GetOrAdd(key, mesh);
     }
 
     /// <summary>Full faces: hubcap (domed, vents), telephone dial (round holes), steel (slots) or turbine (curved blades).</summary>

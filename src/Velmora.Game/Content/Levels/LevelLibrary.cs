@@ -37,6 +37,28 @@ public static class LevelLibrary
         return LevelReader.Parse(text, shown);
     }
 
+    /// <summary>The par time a level file states, without reading the rest of it; null when there is no file or no par line.</summary>
+    public static float? ParOf(int mode, int level)
+    {
+        try
+        {
+            var path = PathFor(mode, level);
+            if (!File.Exists(path)) return null;
+            foreach (var line in File.ReadLines(path))
+            {
+                var t = line.Trim();
+                if (!t.StartsWith("par", StringComparison.OrdinalIgnoreCase) || t.Length < 4 || !char.IsWhiteSpace(t[3])) continue;
+                var word = t[4..].Trim().Split(' ', '#')[0];
+                return float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var par) && par > 0 ? par : null;
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether a level file exists, for menus that list only the levels that ship.</summary>
     public static bool Exists(int mode, int level) => File.Exists(PathFor(mode, level));
 

@@ -21,6 +21,10 @@ public sealed partial class LevelReader
         var checkpointCells = new List<CellRect>();
         var lines = new List<PaintLine>();
         ReadCells(rows, finishCells, checkpointCells, lines);
+        // Every pair of solid things is checked for overlap, and every object is a body in the lot: a map full of
+        // objects would take minutes to check and seconds a frame to simulate.
+        if (props.Count > MaxObjects)
+            throw Fail(props.OrderBy(p => p.Line).ElementAt(MaxObjects).Line, $"more than {MaxObjects} objects; a level holds at most {MaxObjects}");
 
         if (start is not { } startPose) throw Fail(0, "no start: put S, ^, >, v or < in the map, or add 'start x z yaw'");
         foreach (var r in finishCells) finishes.Add(FinishFromCells(rows, r, startPose));

@@ -10,7 +10,11 @@ namespace Velmora.Game.Content.Levels;
 /// </summary>
 public sealed partial class LevelReader
 {
+    /// <summary>Widest and longest map, in cells (metres).</summary>
     public const int MaxMapSize = 200;
+
+    /// <summary>Most placed objects (map cells and object lines together).</summary>
+    public const int MaxObjects = 1500;
     public const float DefaultWallHeight = 1.4f;
 
     /// <summary>Parked cars are this size (across, along, height), metres.</summary>

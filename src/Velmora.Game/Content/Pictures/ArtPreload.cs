@@ -25,8 +25,8 @@ public static class ArtPreload
                     () => PromotionArt.SettingIcons(),
                     () => MenuArt.LockIcon(),
                     () => MenuArt.CoinIcon());
-                // The full-screen promotion shows only after the last level, so it comes last.
-                for (var i = 0; i < 4; i++) PromotionArt.FullScreen(i);
+                // The full-screen promotion shows only after a mode's last level: it is drawn when first needed,
+                // not held in memory from the start.
             }
             catch (Exception)
             {

@@ -36,18 +36,19 @@ internal sealed class SoundCache
             // Unreadable: make it again below.
         }
         var clip = generate(path);
+        // Written aside and moved into place, so a run killed mid-write never leaves half a file under the real name.
+        var part = $"{file}.{Environment.ProcessId}.part";
         try
         {
             Directory.CreateDirectory(folder);
-            // Written aside and moved into place, so a run killed mid-write never leaves half a file under the real name.
-            var part = $"{file}.{Environment.ProcessId}.part";
             File.WriteAllBytes(part, clip.ToWav());
             File.Move(part, file, overwrite: true);
             PruneOldBuilds();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No cache this run; the clip itself is fine.
+            // No cache this run; the clip itself is fine. A half-written file would only take the space the saves need.
+            TryDelete(part);
         }
         return clip;
     }
@@ -67,6 +68,18 @@ internal sealed class SoundCache
             && BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)) == wav.Length - header;
         if (!ours) return AudioClip.FromWav(path, wav);
         return new AudioClip(path, MemoryMarshal.Cast<byte, short>(wav.AsSpan(header)).ToArray());
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do; the next run's prune removes the folder of an older build.
+        }
     }
 
     private void PruneOldBuilds()

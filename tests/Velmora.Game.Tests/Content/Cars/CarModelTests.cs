@@ -64,7 +64,7 @@ public sealed class CarModelTests
 
     [Theory]
     [MemberData(nameof(Cars))]
-    public void Spec_IsRealistic_AndAgreesWithTheModel(int car)
+    public void Dimensions_AreRealistic_AndAgreeWithTheModel(int car)
     {
         var dims = CarModels.DimensionsOf(car);
         var build = CarModels.Meshes(car);
@@ -211,7 +211,7 @@ public sealed class CarModelTests
     }
 
     [Fact]
-    public void Spec_FitsTheVehicle_SoTheCarRestsOnItsWheels()
+    public void Dimensions_FitTheVehicle_SoTheCarRestsOnItsWheels()
     {
         using var engine = new Engine();
         var ground = new GameObject("Ground");

@@ -36,6 +36,8 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
 
     public static TheoryData<string> Loops => new(SoundBank.LoopPaths);
 
+    public static TheoryData<string> OneShots => new(SoundBank.Paths.Except(SoundBank.LoopPaths, StringComparer.Ordinal));
+
     [Fact]
     public void Paths_AreTheFourteenDistinctResourcePaths_AndEachHasAnExpectation()
     {
@@ -61,11 +63,9 @@ public sealed class SoundBankTests(SoundBankFixture bank) : IClassFixture<SoundB
     }
 
     [Theory]
-    [MemberData(nameof(Expected))]
-    public void OneShots_StartAndEndAtRest_SoPlayingOrCuttingThemDoesNotClick(string path, double shortest, double longest, bool loop)
+    [MemberData(nameof(OneShots))]
+    public void OneShots_StartAndEndAtRest_SoPlayingOrCuttingThemDoesNotClick(string path)
     {
-        _ = (shortest, longest);
-        if (loop) return;
         var s = bank.Clips[path].Samples;
         Assert.InRange(Math.Abs((int)s[0]), 0, 330);
         Assert.InRange(Math.Abs((int)s[^1]), 0, 330);

@@ -1,0 +1,298 @@
+using System.Numerics;
+using Velmora.Platform.Audio;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.Storage;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Game.Level;
+
+/// <summary>The parking aids' switches, saved as "sensors" and "guides" (1 on, 0 off; unset follows the level).</summary>
+public static class ParkingAidSettings
+{
+    public const string SensorsKey = "sensors";
+    public const string GuidesKey = "guides";
+
+    /// <summary>Sensors are on by default while a player learns: Classic levels 1–5.</summary>
+    public static bool SensorsOn(int mode, int level) => Prefs.GetInt(SensorsKey, -1) switch
+    {
+        0 => false,
+        1 => true,
+        _ => mode == 1 && level <= 5,
+    };
+
+    public static bool GuidesOn() => Prefs.GetInt(GuidesKey, 0) == 1;
+}
+
+/// <summary>
+/// Parking sensors: six rays from the car's four corners and two sides measure the gap to the nearest solid thing;
+/// each gap under 2 m shows as an arc on the ground at that corner, green, amber or red as it closes, and a beep
+/// repeats faster as the nearest gap closes (a steady tone under 30 cm). Quiet above walking pace and while the
+/// car is frozen. Fixed steps for the rays, frames for the arcs and the beep.
+/// </summary>
+public sealed class ParkingSensors : Behaviour
+{
+    public const float Range = 2f;
+    private const float Lift = 0.04f;
+
+    private static readonly Color Near = new(0.95f, 0.18f, 0.12f);
+    private static readonly Color Mid = new(1f, 0.72f, 0.1f);
+    private static readonly Color Far = new(0.2f, 0.85f, 0.35f);
+
+    /// <summary>Half the car's width and length in metres (its body, not its mirrors).</summary>
+    public Vector2 halfSize = new(0.92f, 2.25f);
+
+    private readonly float[] gaps = new float[6];
+    private readonly MeshRenderer?[] arcs = new MeshRenderer?[6];
+    private readonly Material[] bands = [new("sensor near", Near) { Unlit = true }, new("sensor mid", Mid) { Unlit = true }, new("sensor far", Far) { Unlit = true }];
+    private VehicleController? car;
+    private AudioSource? beeper;
+    private float sinceBeep;
+
+    /// <summary>The gaps of the last step in metres (front-left, front-right, rear-left, rear-right, left, right); <see cref="Range"/> where nothing is near.</summary>
+    public IReadOnlyList<float> Gaps => gaps;
+
+    protected override void Start()
+    {
+        car = GameObject.GetComponent<VehicleController>();
+        var arc = ArcMesh();
+        for (var i = 0; i < arcs.Length; i++)
+        {
+            var go = new GameObject($"sensor_arc{i}");
+            go.Transform.SetParent(Transform, false);
+            var (origin, dir) = Ray(i);
+            go.Transform.LocalPosition = new Vector3(origin.X + dir.X * 0.25f, 0f, origin.Y + dir.Y * 0.25f);
+            go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = arc;
+            r.Material = bands[2];
+            r.CastShadows = false;
+            r.ReceiveShadows = false;
+            go.SetActive(false);
+            arcs[i] = r;
+        }
+        beeper = GameObject.AddComponent<AudioSource>();
+        beeper.Clip = Beep;
+        Array.Fill(gaps, Range);
+    }
+
+    protected override void FixedUpdate()
+    {
+        for (var i = 0; i < gaps.Length; i++) gaps[i] = Measure(i);
+    }
+
+    protected override void Update()
+    {
+        var active = car is { Rigidbody.IsKinematic: false } && MathF.Abs(car.Speed) < 15f;
+        var nearest = Range;
+        for (var i = 0; i < arcs.Length; i++)
+        {
+            var g = active ? gaps[i] : Range;
+            nearest = MathF.Min(nearest, g);
+            if (arcs[i] is not { } arc) continue;
+            arc.GameObject.SetActive(g < Range);
+            arc.Material = bands[g < 0.6f ? 0 : g < 1.2f ? 1 : 2];
+            if (g < Range && car is not null) Lay(arc.Transform, car);
+        }
+        BeepFor(nearest);
+    }
+
+    /// <summary>Puts a child on the ground under it, whatever the body's height on its springs.</summary>
+    private static void Lay(Transform child, VehicleController car)
+    {
+        var p = child.Position;
+        p.Y = GroundHeight(car) + Lift;
+        child.Position = p;
+    }
+
+    /// <summary>The height of the road under the car: where its grounded wheels touch it.</summary>
+    internal static float GroundHeight(VehicleController car)
+    {
+        float sum = 0;
+        var n = 0;
+        foreach (var w in car.Wheels)
+        {
+            if (!w.IsGrounded) continue;
+            sum += w.ContactPoint.Y;
+            n++;
+        }
+        return n > 0 ? sum / n : car.Transform.Position.Y - 0.5f;
+    }
+
+    /// <summary>Seconds between beeps for a gap, or 0 for a steady tone, or infinity for silence.</summary>
+    public static float BeepInterval(float gap) => gap >= Range ? float.PositiveInfinity : gap < 0.3f ? 0f : 0.08f + 0.5f * (gap - 0.3f) / (Range - 0.3f);
+
+    private void BeepFor(float nearest)
+    {
+        if (beeper is null) return;
+        var volume = Prefs.GetFloat("sound", 0.25f);
+        var interval = BeepInterval(nearest);
+        if (volume <= 0f || float.IsPositiveInfinity(interval))
+        {
+            if (beeper.IsPlaying) beeper.Stop();
+            return;
+        }
+        beeper.Volume = volume;
+        sinceBeep += Time.UnscaledDeltaTime;
+        if (interval == 0f || sinceBeep >= interval)
+        {
+            sinceBeep = 0f;
+            if (!beeper.IsPlaying || interval == 0f) beeper.Play();
+        }
+    }
+
+    private float Measure(int i)
+    {
+        var (origin, dir) = Ray(i);
+        var t = Transform;
+        // From just above the body's edge, outward and level: the car's own collider is behind the start.
+        var from = t.TransformPoint(new Vector3(origin.X, 0.45f, origin.Y));
+        var way = t.TransformDirection(new Vector3(dir.X, 0, dir.Y));
+        way.Y = 0;
+        if (way.LengthSquared() < 1e-6f) return Range;
+        return Physics.Raycast(from, Vector3.Normalize(way), Range, out var hit) ? MathF.Min(hit.Distance, Range) : Range;
+    }
+
+    /// <summary>Ray <paramref name="i"/> in the car's frame (x right, y forward): a corner or a side, pointing outward.</summary>
+    private (Vector2 Origin, Vector2 Dir) Ray(int i)
+    {
+        float x = halfSize.X, z = halfSize.Y;
+        return i switch
+        {
+            0 => (new(-x, z), Vector2.Normalize(new(-0.5f, 1f))),
+            1 => (new(x, z), Vector2.Normalize(new(0.5f, 1f))),
+            2 => (new(-x, -z), Vector2.Normalize(new(-0.5f, -1f))),
+            3 => (new(x, -z), Vector2.Normalize(new(0.5f, -1f))),
+            4 => (new(-x, 0), new(-1f, 0)),
+            _ => (new(x, 0), new(1f, 0)),
+        };
+    }
+
+    /// <summary>A flat 70° arc band, 0.5 m across, lying on the ground and facing its +Z.</summary>
+    private static Mesh ArcMesh()
+    {
+        var outline = new List<Vector2>();
+        const int steps = 10;
+        for (var k = 0; k <= steps; k++) outline.Add(Polar(0.55f, -35f + 70f * k / steps));
+        for (var k = steps; k >= 0; k--) outline.Add(Polar(0.35f, -35f + 70f * k / steps));
+        return MeshBuilder.Extrude(outline, 0.02f, "sensor arc");
+    }
+
+    private static Vector2 Polar(float r, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
+    }
+
+    private static readonly AudioClip Beep = new("sensor beep", () =>
+    {
+        // 70 ms at 1.9 kHz with a soft attack and release, so repeats do not click.
+        const int rate = 44100;
+        var n = rate * 70 / 1000;
+        var s = new short[n];
+        for (var k = 0; k < n; k++)
+        {
+            var env = MathF.Min(1f, MathF.Min(k / 200f, (n - k) / 400f));
+            s[k] = (short)(MathF.Sin(2 * MathF.PI * 1900f * k / rate) * env * 9000f);
+        }
+        return s;
+    });
+}
+
+/// <summary>
+/// Guide lines: the two tracks the car's sides will sweep over the next few metres at the present steering angle,
+/// ahead in drive and behind in reverse, drawn as short dashes on the ground as a parking camera draws them. The
+/// path is the low-speed path of a car that turns about its rear axle: a circle of radius wheelbase / tan(steer).
+/// </summary>
+public sealed class GuideLines : Behaviour
+{
+    public const float Length = 3.5f;
+    private const int Dashes = 10;
+
+    public float halfWidth = 0.92f;
+
+    private readonly GameObject?[] left = new GameObject?[Dashes];
+    private readonly GameObject?[] right = new GameObject?[Dashes];
+    private VehicleController? car;
+
+    protected override void Start()
+    {
+        car = GameObject.GetComponent<VehicleController>();
+        var dash = MeshBuilder.Box(new Vector3(0.08f, 0.02f, 0.22f), name: "guide dash");
+        var paint = new Material("guide line", new Color(1f, 0.82f, 0.2f)) { Unlit = true };
+        for (var i = 0; i < Dashes; i++)
+        {
+            left[i] = Dash(dash, paint, $"guide_l{i}");
+            right[i] = Dash(dash, paint, $"guide_r{i}");
+        }
+    }
+
+    private GameObject Dash(Mesh mesh, Material material, string name)
+    {
+        var go = new GameObject(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        return go;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (car is null) return;
+        var show = car.Rigidbody is { IsKinematic: false };
+        var reverse = car.IsReversing;
+        for (var i = 0; i < Dashes; i++)
+        {
+            var s = (i + 0.5f) / Dashes * Length * (reverse ? -1f : 1f);
+            Place(left[i], show, s, -halfWidth);
+            Place(right[i], show, s, halfWidth);
+        }
+    }
+
+    private void Place(GameObject? dash, bool show, float along, float side)
+    {
+        if (dash is null) return;
+        dash.SetActive(show);
+        if (!show || car is null) return;
+        var (p, heading) = Predict(car.SteerAngle, car.Wheelbase, along, side);
+        var t = Transform;
+        var world = t.TransformPoint(new Vector3(p.X, 0f, p.Y + RearAxle(car)));
+        world.Y = ParkingSensors.GroundHeight(car) + 0.03f;
+        dash.Transform.Position = world;
+        dash.Transform.Rotation = t.Rotation * Quaternion.CreateFromYawPitchRoll(heading, 0, 0);
+    }
+
+    /// <summary>The rear axle's distance along the car from its origin (negative: behind it).</summary>
+    internal static float RearAxle(VehicleController car)
+    {
+        float sum = 0;
+        var n = 0;
+        foreach (var w in car.Wheels)
+        {
+            if (w.IsFront) continue;
+            sum += w.LocalMount.Z;
+            n++;
+        }
+        return n > 0 ? sum / n : -car.Wheelbase * 0.5f;
+    }
+
+    /// <summary>
+    /// Where a point of the car that starts <paramref name="side"/> metres right of the rear axle's centre is after
+    /// the rear axle has travelled <paramref name="along"/> metres (negative: backwards), in the car's frame with
+    /// the rear axle at the origin, and the heading change in radians.
+    /// </summary>
+    public static (Vector2 Point, float Heading) Predict(float steerDegrees, float wheelbase, float along, float side)
+    {
+        var tan = MathF.Tan(steerDegrees * MathF.PI / 180f);
+        if (MathF.Abs(tan) < 1e-4f) return (new Vector2(side, along), 0f);
+        var radius = wheelbase / tan; // signed: positive turns right
+        var heading = along / radius;
+        // Centre of the turn lies on the rear axle line at x = radius.
+        var x = radius - (radius - side) * MathF.Cos(heading);
+        var z = (radius - side) * MathF.Sin(heading);
+        return (new Vector2(x, z), heading);
+    }
+}

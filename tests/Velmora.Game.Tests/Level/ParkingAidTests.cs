@@ -1,0 +1,116 @@
+using System.Numerics;
+using Velmora.Game.Level;
+using Velmora.Game.Scenes;
+using Velmora.Platform.Core;
+using Velmora.Platform.Physics;
+using Velmora.Platform.Vehicle;
+
+namespace Velmora.Game.Tests.Level;
+
+public sealed class ParkingAidTests
+{
+    private static VehicleController Lot(Engine engine, Action? furnish = null)
+    {
+        engine.MakeCurrent();
+        var ground = new GameObject("Ground") { Tag = "ground" };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        furnish?.Invoke();
+        var car = LevelCar.Build(0);
+        car.Transform.Position = new Vector3(0, 0.05f, 0);
+        for (var i = 0; i < 60; i++) engine.Frame(0.02f);
+        return car;
+    }
+
+    /// <summary>
+    /// The guide line's path at a steering angle is the path the car then drives: creeping at full lock, each way,
+    /// forward and in reverse, the rear axle stays within 10 cm of the drawn line over 3 m.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(0.5f, true)]
+    [InlineData(-1f, true)]
+    public void The_guide_line_is_the_path_the_car_sweeps(float steer, bool reverse)
+    {
+        using var engine = new Engine();
+        var car = Lot(engine);
+        car.Gear = reverse ? VehicleGear.Reverse : VehicleGear.Drive;
+        car.Steer = steer;
+        car.Brake = 1f;
+        for (var i = 0; i < 100; i++) engine.Frame(0.02f);
+        car.Brake = 0f;
+
+        var rear = GuideLines.RearAxle(car);
+        Vector3 Axle() => car.Transform.TransformPoint(new Vector3(0, 0, rear));
+        var start = car.Transform.WorldMatrix;
+        Matrix4x4.Invert(start, out var toStart);
+        var angle = car.SteerAngle;
+        var last = Axle();
+        var travelled = 0f;
+        var worst = 0f;
+        for (var i = 0; i < 2000 && travelled < 3f; i++)
+        {
+            car.Throttle = MathF.Abs(car.Speed) < 4f ? 0.35f : 0f;
+            engine.Frame(0.02f);
+            var now = Axle();
+            travelled += Vector3.Distance(new Vector3(now.X, 0, now.Z), new Vector3(last.X, 0, last.Z));
+            last = now;
+            var local = Vector3.Transform(now, toStart);
+            var (p, _) = GuideLines.Predict(angle, car.Wheelbase, reverse ? -travelled : travelled, 0f);
+            worst = MathF.Max(worst, Vector2.Distance(p, new Vector2(local.X, local.Z - rear)));
+        }
+        Assert.True(travelled >= 3f, $"the car crept only {travelled:F2} m");
+        Assert.True(worst <= 0.10f, $"the car left the guide line by {worst * 100:F0} cm (steer {angle:F1}°)");
+    }
+
+    /// <summary>A cone at a known gap off each corner and side is measured within a few centimetres.</summary>
+    [Theory]
+    [InlineData(0, 0.5f)]
+    [InlineData(1, 1.0f)]
+    [InlineData(2, 0.3f)]
+    [InlineData(3, 1.6f)]
+    [InlineData(4, 0.8f)]
+    [InlineData(5, 1.2f)]
+    public void Sensors_measure_the_gap_at_each_corner(int ray, float gap)
+    {
+        using var engine = new Engine();
+        var sensors = default(ParkingSensors);
+        var car = Lot(engine);
+        sensors = car.GameObject.AddComponent<ParkingSensors>();
+        engine.Frame(0.02f);
+        var (origin, dir) = ray switch
+        {
+            0 => (new Vector2(-sensors.halfSize.X, sensors.halfSize.Y), Vector2.Normalize(new Vector2(-0.5f, 1f))),
+            1 => (new Vector2(sensors.halfSize.X, sensors.halfSize.Y), Vector2.Normalize(new Vector2(0.5f, 1f))),
+            2 => (new Vector2(-sensors.halfSize.X, -sensors.halfSize.Y), Vector2.Normalize(new Vector2(-0.5f, -1f))),
+            3 => (new Vector2(sensors.halfSize.X, -sensors.halfSize.Y), Vector2.Normalize(new Vector2(0.5f, -1f))),
+            4 => (new Vector2(-sensors.halfSize.X, 0), new Vector2(-1, 0)),
+            _ => (new Vector2(sensors.halfSize.X, 0), new Vector2(1, 0)),
+        };
+        // A thin post standing square across the ray, its near face at the gap.
+        const float thick = 0.2f;
+        var at = origin + dir * (gap + thick * 0.5f);
+        var post = new GameObject("cone") { Tag = "hurdl" };
+        post.Transform.Position = car.Transform.TransformPoint(new Vector3(at.X, 0.45f, at.Y)) with { Y = 0.5f };
+        post.Transform.Rotation = car.Transform.Rotation * Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, thick);
+        engine.Frame(0.02f);
+        engine.Frame(0.02f);
+        Assert.Equal(gap, sensors.Gaps[ray], 1);
+        for (var other = 0; other < 6; other++)
+            if (other != ray && other / 2 != ray / 2) Assert.Equal(ParkingSensors.Range, sensors.Gaps[other]);
+    }
+
+    [Theory]
+    [InlineData(2.5f, float.PositiveInfinity)]
+    [InlineData(2.0f, float.PositiveInfinity)]
+    [InlineData(1.9f, 0.55f)]
+    [InlineData(1.15f, 0.33f)]
+    [InlineData(0.3f, 0.08f)]
+    [InlineData(0.2f, 0f)]
+    public void The_beep_quickens_as_the_gap_closes(float gap, float interval)
+    {
+        Assert.Equal(interval, ParkingSensors.BeepInterval(gap), 2);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Velmora.Game.Tests.Window;
+using Velmora.Platform.Core;
+using Velmora.Platform.Storage;
+
+namespace Velmora.Game.Tests.Robustness;
+
+/// <summary>
+/// The real game, killed: headless autopilot runs of the first Classic levels are killed at random moments. What
+/// was saved never goes back (coins and progress only grow), and the next start opens its saves cleanly, with
+/// no file moved aside and no lock left behind. Long form: VELMORA_KILLS (200 for the release check).
+/// </summary>
+public sealed class KillTests : IDisposable
+{
+    private static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_KILLS"), out var k) && k > 0 ? k : 12;
+    private readonly string folder = Directory.CreateTempSubdirectory("velmora-kill-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Killing_the_game_at_any_moment_loses_nothing_it_saved()
+    {
+        var random = new Random(2026);
+        var (coins, level) = (0, 0);
+        var finished = 0;
+        for (var kill = 0; kill < Kills; kill++)
+        {
+            var next = Math.Min(level + 1, 5);
+            var ran = RunAndKill($"1:{next}", TimeSpan.FromMilliseconds(random.Next(150, 2500)));
+            if (ran.Contains("finished in", StringComparison.Ordinal)) finished++;
+
+            using var log = new DeviceLog(console: false);
+            using var store = SqliteStore.Open(folder, log);
+            var where = $"after kill {kill} (level 1:{next})";
+            Assert.True(store.IsPersistent, $"{where}: saves not writable: {string.Join(" | ", log.Lines.Select(l => l.Text))}");
+            Assert.Null(store.MovedAsidePath);
+            Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+            Assert.True(store.GetInt("coins") >= coins, $"{where}: coins went back from {coins} to {store.GetInt("coins")}");
+            Assert.True(store.GetInt("level1") >= level, $"{where}: level1 went back from {level} to {store.GetInt("level1")}");
+            (coins, level) = (store.GetInt("coins"), store.GetInt("level1"));
+            using var held = InstanceLock.TryAcquire(folder);
+            Assert.NotNull(held);
+        }
+        // Some runs must have got as far as a completion, or the kills proved nothing about one.
+        Assert.True(level > 0 || finished > 0, "no run ever finished a level before it was killed");
+    }
+
+    /// <summary>Starts the game and kills it after <paramref name="after"/> (or when it ends by itself); returns its output.</summary>
+    private string RunAndKill(string level, TimeSpan after)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[GameProcess.Executable, "--headless", "--bot", "--level", level, "--data-dir", folder]) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(after)) p.Kill(entireProcessTree: true);
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the killed game did not go");
+        return stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+    }
+}
