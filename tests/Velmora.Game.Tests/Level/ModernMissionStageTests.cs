@@ -147,8 +147,9 @@ public sealed class ModernMissionStageTests
         var gm = f.Gm;
         var bay = Live(f, LevelTags.Finish2);
         var centre = bay.Transform.TransformPoint(bay.GetComponent<BoxCollider>()!.Center);
-        f.Car.Transform.Position = centre with { Y = f.Car.Transform.Position.Y };
+        // Nose first and short of the wall the bay ends at, inside its finish strip, as a driver parks.
         f.Car.Transform.Rotation = bay.Transform.Rotation;
+        f.Car.Transform.Position = (centre - f.Car.Transform.Forward * 1.5f) with { Y = f.Car.Transform.Position.Y };
         f.Seconds(0.5);
         Assert.True(col.cl!.oneee);
         Assert.Equal(1, f.Store.GetInt(unlock));
