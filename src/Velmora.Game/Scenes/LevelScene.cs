@@ -121,6 +121,7 @@ public static class LevelScene
         });
 
         TrackObjects(built);
+        StageContent(gm, built);
         gmObject.SetActive(true);
         FollowManagersLight(engine, gm, built, mode);
         BehindTheCar(cameras.chase, car.Transform);
@@ -164,6 +165,20 @@ public static class LevelScene
         foreach (var coin in built.Coins) coin.AddComponent<Rotate>();
         foreach (var prop in built.Obstacles)
             if (prop.GetComponent<Rigidbody>() is not null) prop.AddComponent<TimeBody>();
+    }
+
+    /// <summary>
+    /// What the stages and scene triggers switch: the guide arrows and stage hurdles by index, the group a stage
+    /// clears away, and the box a zone tagged ep makes see-through.
+    /// </summary>
+    private static void StageContent(Gmanager gm, BuiltLevel built)
+    {
+        gm.mode2_arrows = [.. built.Arrows];
+        gm.mode2_animtor_hurdles = [.. built.StageHurdles];
+        gm.mode2_level5_hurdles = built.Cleared;
+        gm.container_faded = built.SeeThrough;
+        // A pale, mostly clear skin, so what stands behind the box shows through it.
+        gm.faded_material = new Material("faded", new Color(0.85f, 0.88f, 0.9f, 0.22f)) { DoubleSided = true };
     }
 
     /// <summary>Seconds of the level intro: the camera flies in and the title card shows, then the controls appear.</summary>

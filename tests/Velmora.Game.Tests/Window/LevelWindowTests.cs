@@ -16,6 +16,8 @@ public sealed class LevelWindowTests : IDisposable
 
     [SkippableTheory]
     [InlineData("1:1", false)]
+    [InlineData("2:1", false)]
+    [InlineData("3:1", true)]
     [InlineData("4:1", true)]
     [InlineData("5:1", true)]
     public void A_level_started_from_the_command_line_shows_the_lot_under_its_sky(string level, bool night)
@@ -25,7 +27,7 @@ public sealed class LevelWindowTests : IDisposable
         var shot = Path.Combine(dir, "level.png");
         // A first drive opens the camera tip once the level intro ends; it dims the view, so it is put away first.
         var script = Path.Combine(dir, "look.txt");
-        File.WriteAllText(script, $"at 4.0 click startnow\nat 5.0 shot {shot}\nat 5.2 quit\n");
+        File.WriteAllText(script, $"at 1.0 click startnow within 8\nat 5.0 shot {shot}\nat 5.2 quit\n");
         var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--level", level, "--car", "2", "--script", script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 

@@ -68,6 +68,15 @@ public sealed class BuiltLevel
     /// <summary>Boom gates, each with its <see cref="GateSwing"/>; the boom is the kinematic, tagged child.</summary>
     public List<GateSwing> Gates { get; } = [];
 
+    /// <summary>Gates that stand still until a stage starts them, by hurdle index (null where an index is unused).</summary>
+    public List<GateSwing?> StageHurdles { get; } = [];
+
+    /// <summary>The group of cones and barriers that a stage takes away; null when the lot has none.</summary>
+    public GameObject? Cleared { get; internal set; }
+
+    /// <summary>The first box marked see-through: what a zone tagged ep makes see-through; null when there is none.</summary>
+    public MeshRenderer? SeeThrough { get; internal set; }
+
     /// <summary>Raised decks (with their ramps): ground the car drives on, untagged.</summary>
     public List<GameObject> Decks { get; } = [];
 

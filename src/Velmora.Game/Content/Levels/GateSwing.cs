@@ -1,3 +1,4 @@
+using Velmora.Game.Level;
 using Velmora.Platform.Core;
 
 namespace Velmora.Game.Content.Levels;
@@ -7,7 +8,7 @@ namespace Velmora.Game.Content.Levels;
 /// swinging up. Turns <see cref="Hinge"/> about its local Z axis; the boom under it is a kinematic body, so the
 /// physics follows the transform. Game time, so it stops with a paused game. Main thread.
 /// </summary>
-public sealed class GateSwing : Behaviour
+public sealed class GateSwing : Behaviour, ISceneAnimation
 {
     /// <summary>Degrees the boom stands up when open.</summary>
     public const float OpenAngle = 82f;

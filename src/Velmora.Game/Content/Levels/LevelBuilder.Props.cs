@@ -128,7 +128,8 @@ public sealed partial class LevelBuilder
                     var size = new Vector3(p.Width, p.Height, p.Length);
                     var go = Placed("Box", p.Pose, size.Y * 0.5f);
                     go.Tag = p.Tag;
-                    Show(go, MeshBuilder.RoundedBox(size, 0.05f, 1, tilesPerMetre: 0.25f), materials.Paint(p.Colour));
+                    var look = Show(go, MeshBuilder.RoundedBox(size, 0.05f, 1, tilesPerMetre: 0.25f), materials.Paint(p.Colour));
+                    if (p.SeeThrough) built.SeeThrough ??= look;
                     Box(go, size, Vector3.Zero);
                     built.Walls.Add(go);
                     break;
@@ -170,12 +171,27 @@ public sealed partial class LevelBuilder
         swing.Period = p.Period;
         swing.Hinge = hinge.Transform;
         built.Gates.Add(swing);
+        if (p.Armed > 0f)
+        {
+            // The strip that arms the gate is its child: entering it switches on the parent's animation.
+            swing.Enabled = false;
+            var strip = Child("Arming", go.Transform);
+            strip.Tag = LevelTags.TimedHazard;
+            Box(strip, new Vector3(p.Width, 2f, p.Armed * 2f), new Vector3(0, 1f, 0), trigger: true);
+        }
+        if (p.Hurdle >= 0)
+        {
+            // A stage hurdle stands open, still, until its stage switches it on.
+            swing.Enabled = false;
+            while (built.StageHurdles.Count <= p.Hurdle) built.StageHurdles.Add(null);
+            built.StageHurdles[p.Hurdle] = swing;
+        }
     }
 
     /// <summary>A light loose thing with its own renderer (so the rules can flash it red) and a dynamic body the car shoves aside.</summary>
     private void Loose(string name, LevelProp p, Mesh mesh, Material material, Vector3 size, float mass)
     {
-        var go = Placed(name, p.Pose);
+        var go = Placed(name, p.Pose, parent: p.Cleared ? ClearedGroup() : null);
         go.Tag = p.Tag;
         Show(go, mesh, material);
         Box(go, size, new Vector3(0, size.Y * 0.5f, 0));
@@ -184,6 +200,9 @@ public sealed partial class LevelBuilder
         body.AngularDrag = 0.6f;
         built.Obstacles.Add(go);
     }
+
+    /// <summary>The parent of the cones and barriers a stage clears away, made with the first of them.</summary>
+    private Transform ClearedGroup() => (built.Cleared ??= Child("Cleared hurdles")).Transform;
 
     /// <summary>A fixed solid whose looks are merged elsewhere: a collider object with the prop's tag.</summary>
     private GameObject Fixed(string name, LevelProp p, Vector3 size)

@@ -83,6 +83,21 @@ public sealed record LevelProp(PropKind Kind, LevelPose Pose, float Width, float
     /// <summary>Seconds of one close-open cycle of a gate; 0 for other things.</summary>
     public float Period { get; init; }
 
+    /// <summary>Index of a stage hurdle: a gate that stands open until a stage starts it; −1 for one that runs from the start.</summary>
+    public int Hurdle { get; init; } = -1;
+
+    /// <summary>
+    /// Metres of way on each side of a gate's boom that arm it: the boom stands open, still, until a car drives into
+    /// that strip (a timed hazard, tag checktime), then runs its cycle. 0 for a gate that runs from the start.
+    /// </summary>
+    public float Armed { get; init; }
+
+    /// <summary>A box that turns see-through when the car enters a zone tagged ep.</summary>
+    public bool SeeThrough { get; init; }
+
+    /// <summary>A cone or barrier of the group that a stage clears away.</summary>
+    public bool Cleared { get; init; }
+
     /// <summary>Solid things block the car; coins and mines are triggers.</summary>
     public bool IsSolid => Kind is not (PropKind.Coin or PropKind.Mine);
 }

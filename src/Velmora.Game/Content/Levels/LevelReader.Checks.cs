@@ -82,6 +82,12 @@ public sealed partial class LevelReader
             if (arrowIndex.TryGetValue(a.Index, out var first)) throw Fail(a.Line, $"arrow index {a.Index} is given twice (first on line {first})");
             arrowIndex[a.Index] = a.Line;
         }
+        var hurdleIndex = new Dictionary<int, int>();
+        foreach (var g in level.Props.Where(p => p.Hurdle >= 0))
+        {
+            if (hurdleIndex.TryGetValue(g.Hurdle, out var first)) throw Fail(g.Line, $"gate hurdle {g.Hurdle} is given twice (first on line {first})");
+            hurdleIndex[g.Hurdle] = g.Line;
+        }
     }
 
     private void CheckOverlaps(LevelData level)

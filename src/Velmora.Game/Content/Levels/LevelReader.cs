@@ -249,27 +249,24 @@ public sealed partial class LevelReader
                 props.Add(new LevelProp(PropKind.ParkedCar, new LevelPose(n[0], n[1], Yaw(a, n[2])), ParkedCarSize.X, ParkedCarSize.Y, ParkedCarSize.Z, LevelTags.Car, a.Line) { Colour = colour });
                 break;
             }
-            case "cone": Point(a, PropKind.Cone); break;
+            case "cone": Clearable(a, PropKind.Cone, "cone x z [cleared]", 2); break;
             case "barrel": Point(a, PropKind.Barrel); break;
             case "lamp": Point(a, PropKind.Lamp); break;
             case "tree": Point(a, PropKind.Tree); break;
             case "pillar": Point(a, PropKind.Pillar); break;
             case "coin": Point(a, PropKind.Coin); break;
             case "mine": Point(a, PropKind.Mine); break;
-            case "barrier":
-            {
-                var n = a.Expect("barrier x z yaw", 3);
-                props.Add(Standard(PropKind.Barrier, new LevelPose(n[0], n[1], Yaw(a, n[2])), a.Line));
-                break;
-            }
+            case "barrier": Clearable(a, PropKind.Barrier, "barrier x z yaw [cleared]", 3); break;
             case "box":
             {
                 a.Allow("tag", "colour");
-                var n = a.Expect("box x z width length height yaw [tag=TAG] [colour=NAME]", 6);
+                var n = a.Expect("box x z width length height yaw [tag=TAG] [colour=NAME] [seethrough]", 6, words: 1, wordsOptional: true);
+                if (a.Count > 6 && !a.Word(6).Equals("seethrough", StringComparison.OrdinalIgnoreCase))
+                    throw Fail(a.Line, $"unknown word '{a.Word(6)}' after the box (only 'seethrough' may follow)");
                 var tag = a.Options.TryGetValue("tag", out var t) ? Tag(a, t, LevelTags.Solid, "box") : LevelTags.Wall;
                 var colour = a.Options.TryGetValue("colour", out var c) ? Colour(a, c) : "grey";
                 if (n[4] < 0.1f || n[4] > 20) throw Fail(a.Line, $"box height {Args.Show(n[4])} is out of range (0.1 to 20 m)");
-                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Thin(a, n[2], "width"), Thin(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour });
+                props.Add(new LevelProp(PropKind.Box, new LevelPose(n[0], n[1], Yaw(a, n[5])), Thin(a, n[2], "width"), Thin(a, n[3], "length"), n[4], tag, a.Line) { Colour = colour, SeeThrough = a.Count > 6 });
                 break;
             }
             case "arrow":
@@ -321,11 +318,13 @@ public sealed partial class LevelReader
             }
             case "gate":
             {
-                a.Allow("period");
-                var n = a.Expect("gate x z width yaw period=S", 4);
+                a.Allow("period", "hurdle", "armed");
+                var n = a.Expect("gate x z width yaw period=S [hurdle=N] [armed=M]", 4);
+                var hurdle = a.Option("hurdle", -1, 0, 99);
+                if (hurdle != MathF.Floor(hurdle)) throw Fail(a.Line, $"gate hurdle {Args.Show(hurdle)} is not a whole number");
                 if (!a.Options.ContainsKey("period")) throw Fail(a.Line, "'gate' needs period=S (seconds of one close-open cycle)");
                 if (n[2] < 2f || n[2] > 10f) throw Fail(a.Line, $"gate width {Args.Show(n[2])} is out of range (2 to 10 m)");
-                props.Add(new LevelProp(PropKind.Gate, new LevelPose(n[0], n[1], Yaw(a, n[3])), n[2], GateBoom, 1.1f, LevelTags.Obstacle, a.Line) { Period = a.Option("period", 0f, 2f, 60f) });
+                props.Add(new LevelProp(PropKind.Gate, new LevelPose(n[0], n[1], Yaw(a, n[3])), n[2], GateBoom, 1.1f, LevelTags.Obstacle, a.Line) { Period = a.Option("period", 0f, 2f, 60f), Hurdle = (int)hurdle, Armed = a.Option("armed", 0f, 1f, 30f) });
                 break;
             }
             case "deck":
@@ -342,6 +341,20 @@ public sealed partial class LevelReader
             default:
                 throw Fail(a.Line, $"unknown keyword '{a.Keyword}'");
         }
+    }
+
+    /// <summary>A cone or barrier; the word "cleared" puts it in the group a stage takes away.</summary>
+    private void Clearable(Args a, PropKind kind, string usage, int count)
+    {
+        var n = a.Expect(usage, count, words: 1, wordsOptional: true);
+        var cleared = false;
+        if (a.Count > count)
+        {
+            if (!a.Word(count).Equals("cleared", StringComparison.OrdinalIgnoreCase)) throw Fail(a.Line, $"unknown word '{a.Word(count)}' after the {a.Keyword} (only 'cleared' may follow)");
+            cleared = true;
+        }
+        var pose = new LevelPose(n[0], n[1], count > 2 ? Yaw(a, n[2]) : 0f);
+        props.Add(Standard(kind, pose, a.Line) with { Cleared = cleared });
     }
 
     private void Point(Args a, PropKind kind)

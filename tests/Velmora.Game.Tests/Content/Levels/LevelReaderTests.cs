@@ -39,6 +39,11 @@ public sealed class LevelReaderTests
         { LevelFixture.With(extra: "gate 4.5 5 12 0 period=5"), A, "gate width 12 is out of range" },
         // The boom reaches x 5..9; its post stands beyond, in the east wall.
         { LevelFixture.With(extra: "gate 7 7 4 0 period=5"), A, "the gate post overlaps the wall at line 13, column 10" },
+        { LevelFixture.With(extra: "gate 4.5 5 4 0 period=5 hurdle=1.5"), A, "gate hurdle 1.5 is not a whole number" },
+        { LevelFixture.With(extra: ["gate 3.5 6.5 4 0 period=5 hurdle=2", "gate 3.5 7.5 4 0 period=5 hurdle=2"]), A + 1, "gate hurdle 2 is given twice (first on line 24)" },
+        { LevelFixture.With(extra: "gate 4.5 5 4 0 period=5 armed=40"), A, "armed 40 is out of range" },
+        { LevelFixture.With(extra: "cone 7 5 gone"), A, "unknown word 'gone' after the cone (only 'cleared' may follow)" },
+        { LevelFixture.With(extra: "box 7 5 1 1 1 0 glassy"), A, "unknown word 'glassy' after the box (only 'seethrough' may follow)" },
         { LevelFixture.With(extra: "deck 7 4 2 3 1.5 0 ramp=2"), A, "too steep for a 1.5 m deck" },
         { LevelFixture.With(extra: "deck 7 4 2 3 1 0 ramp=4"), A, "the deck's ramp at (7, 0.5) reaches outside" },
         { LevelFixture.With(extra: "platform 7 5 2.5 5 0 tag=downwards travel=0,-1,0"), A, "the platform would sink into the ground" },

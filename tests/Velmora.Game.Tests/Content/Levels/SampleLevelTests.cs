@@ -6,9 +6,9 @@ namespace Velmora.Game.Tests.Content.Levels;
 /// <summary>Every level that ships reads, and a car-sized drive from its start through its stages into its bay exists.</summary>
 public sealed class SampleLevelTests
 {
-    /// <summary>The levels that ship, as (mode, level): all twenty Classic levels, the first of Modern and Mission, all of Time Attack and Snow.</summary>
+    /// <summary>The levels that ship, as (mode, level): every level of every mode, twenty Classic and ten of each other.</summary>
     public static readonly (int Mode, int Level)[] Shipped =
-        [.. Enumerable.Range(1, 20).Select(n => (1, n)), (2, 1), (3, 1), .. Enumerable.Range(1, 10).Select(n => (4, n)), .. Enumerable.Range(1, 10).Select(n => (5, n))];
+        [.. Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, m == 1 ? 20 : 10).Select(n => (m, n)))];
 
     /// <summary>Classic levels whose scene shows the reset button: each needs a checkpoint to reset to.</summary>
     private static readonly int[] ResetLevels = [4, 9, 13, 15, 18, 19];
