@@ -12,6 +12,8 @@ namespace Velmora.Platform.Hosting;
 /// <code>
 /// at 4.0 click play          press the button with that object name
 /// at 2.0 click ok within 5    the same, trying every frame for up to 5 s until that button shows
+/// at 1.0 wait next 60        hold the script until a button of that name shows (at most 60 s); later
+///                            steps move back by the time waited
 /// at 5.0 hold Up 1.5         hold a key for a number of seconds
 /// at 6.0 pointer 640 360     move the pointer to a window pixel
 /// at 6.1 press 640 360       press the left mouse button (there, or where the pointer is); it stays down
@@ -29,6 +31,8 @@ public sealed class InputScript
 
     public abstract record Step(double At, int Line);
     public sealed record Click(double At, int Line, string Name, double Within = 0) : Step(At, Line);
+
+    public sealed record Wait(double At, int Line, string Name, double Seconds) : Step(At, Line);
     public sealed record Hold(double At, int Line, Key Key, double Seconds) : Step(At, Line);
     public sealed record Pointer(double At, int Line, float X, float Y) : Step(At, Line);
 
@@ -61,6 +65,7 @@ public sealed class InputScript
             list.Add(parts[2] switch
             {
                 "click" when parts.Length == 4 => new Click(at, n, parts[3]),
+                "wait" when parts.Length == 5 => new Wait(at, n, parts[3], F(4)),
                 "click" when parts.Length == 6 && parts[4] == "within" && double.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var within) && within >= 0
                     => new Click(at, n, parts[3], within),
                 "hold" when parts.Length == 5 && Enum.TryParse<Key>(parts[3], true, out var key) => new Hold(at, n, key, F(4)),
@@ -83,6 +88,8 @@ public sealed class InputScript
     {
         private readonly List<(Key Key, double Until)> held = [];
         private readonly List<Click> waiting = [];
+        private double delay;
+        private (Wait Step, double Since)? holding;
         private int next;
         private System.Numerics.Vector2? pointer;
         private bool buttonDown;
@@ -90,13 +97,28 @@ public sealed class InputScript
         public void Read(InputFrame into)
         {
             inner.Read(into);
-            var now = engine.Clock.UnscaledTime;
+            var clock = engine.Clock.UnscaledTime;
+            if (holding is { } hold)
+            {
+                var shown = UiSystem.Of(engine).FindButton(hold.Step.Name) is not null;
+                var over = clock - hold.Since >= hold.Step.Seconds;
+                if (over && !shown) engine.Log.Warn($"script line {hold.Step.Line}: no button named {hold.Step.Name} within {hold.Step.Seconds} s");
+                if (shown || over)
+                {
+                    delay += clock - hold.Since;
+                    holding = null;
+                }
+            }
+            var now = clock - delay;
             waiting.RemoveAll(c => UiSystem.Of(engine).ClickButton(c.Name) || Expired(c, now));
-            while (next < script.steps.Count && script.steps[next].At <= now)
+            while (holding is null && next < script.steps.Count && script.steps[next].At <= now)
             {
                 var step = script.steps[next++];
                 switch (step)
                 {
+                    case Wait w:
+                        if (UiSystem.Of(engine).FindButton(w.Name) is null) holding = (w, clock);
+                        break;
                     case Click c:
                         if (UiSystem.Of(engine).ClickButton(c.Name)) break;
                         if (c.Within > 0) waiting.Add(c);

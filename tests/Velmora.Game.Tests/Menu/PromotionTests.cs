@@ -87,5 +87,9 @@ public sealed class PromotionTests : IDisposable
         ads.pause_ad_banner();
         ads.fail_ad_banner();
         ads.complete_ad_banner();
+        // Swallowed, not hidden: nothing reached the log as an error, and the game goes on drawing frames.
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Velmora.Platform.Core.LogLevel.Error);
+        f.Host.RunFrames(3);
+        Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == Velmora.Platform.Core.LogLevel.Error);
     }
 }

@@ -101,7 +101,7 @@ public sealed class SelectionTests
         Assert.Equal(onPage, shown);
         Assert.Equal(back, list.btnBackward!.GameObject.ActiveSelf);
         Assert.Equal(forward, list.btnForward!.GameObject.ActiveSelf);
-        Assert.Equal(LevelPanel.HeaderFor(mode), list.headerText!.Value);
+        Assert.Equal(((string[])["", "CLASSIC MODE", "MODERN MODE", "MISSION MODE", "TIME ATTACK", "SNOW MODE"])[mode], list.headerText!.Value);
     }
 
     [Theory]

@@ -18,8 +18,10 @@ public sealed class BotWindowTests : IDisposable
         var reason = GameProcess.SkipReason();
         Skip.If(reason is not null, reason);
         var shot = Path.Combine(dir, "finish.png");
-        // The drive takes about 11 s of game time; the rest is start-up, the popup's delay and room for a slow machine.
-        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(150), "--level", "1:1", "--bot", "--screenshot", shot, "--quit-after", "30");
+        // The picture is taken when the completion popup's NEXT button shows, however long the drive took here.
+        var script = Path.Combine(dir, "finish.txt");
+        File.WriteAllText(script, $"at 1.0 wait next 120\nat 1.6 shot {shot}\nat 1.8 quit\n");
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(180), "--level", "1:1", "--bot", "--script", script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));

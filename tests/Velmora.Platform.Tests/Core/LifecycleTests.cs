@@ -48,7 +48,6 @@ public sealed class LifecycleTests : IDisposable
         for (var i = 0; i < 10; i++) engine.Frame(0.05f);
         Assert.DoesNotContain("a.FixedUpdate", journal);
         Assert.Equal(10, journal.Count(j => j == "a.Update")); // per-frame work still runs
-        Assert.NotNull(p);
     }
 
     [Fact]

@@ -32,6 +32,37 @@ public sealed class InputScriptTests
         Assert.Equal(new Vector2(300, 200), state.PointerPosition);
     }
 
+    /// <summary>"wait" holds the script until a button shows, later steps move back by the wait; "click … within" retries.</summary>
+    [Fact]
+    public void A_script_waits_for_a_button_and_clicks_one_that_shows_late()
+    {
+        var script = InputScript.Parse("""
+            at 0.10 click late within 1
+            at 0.20 wait late 5
+            at 0.30 tap Space
+            """, "wait.txt");
+        using var engine = new Engine();
+        var state = new InputState(script.Attach(engine, new ScriptedInput(), _ => { }, () => { }));
+        engine.AddSystem(state);
+        using var host = new HeadlessHost(engine, 0.05f);
+        var canvas = Velmora.Platform.UI.UiFactory.Canvas("c");
+        var button = Velmora.Platform.UI.UiFactory.Button(canvas.Transform, "late", "LATE");
+        var clicks = new List<double>();
+        button.OnClick.AddListener(() => clicks.Add(host.Elapsed));
+        button.GameObject.SetActive(false);
+        double? tapped = null;
+        for (var i = 0; i < 40; i++)
+        {
+            if (i == 14) button.GameObject.SetActive(true); // shows at 0.70 s
+            host.RunFrame();
+            if (state.GetKeyDown(Key.Space)) tapped ??= host.Elapsed;
+        }
+        Assert.InRange(Assert.Single(clicks), 0.69, 0.76);
+        // The tap was due 0.1 s after the wait; the wait lasted until the button showed.
+        Assert.NotNull(tapped);
+        Assert.InRange(tapped!.Value, 0.79, 0.86);
+    }
+
     [Theory]
     [InlineData("at 1 press 100", "s.txt, line 1: unknown or incomplete command 'press 100'")]
     [InlineData("at 1 release x y", "s.txt, line 1: 'release' needs a number as argument 1")]
