@@ -33,12 +33,19 @@ public sealed class ScreenshotKeyWindowTests : IDisposable
         {
             Assert.True(up.Task.Wait(TimeSpan.FromSeconds(60)), "the window never presented a frame");
             var window = Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
-            // A click gives the window the keyboard focus (there is no window manager under Xvfb).
-            Xdotool("mousemove", "--window", window, "640", "600", "click", "1");
-            Xdotool("keydown", "--window", window, "F12");
-            Xdotool("keyup", "--window", window, "F12");
             var shots = Path.Combine(data, "screenshots");
-            var saved = SpinWait.SpinUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0, TimeSpan.FromSeconds(30));
+            var saved = false;
+            // Other test windows may share this display: each try gives ours the focus (there is no window manager
+            // under Xvfb) and presses the key through the X test extension, as a keyboard would.
+            for (var attempt = 0; attempt < 5 && !saved; attempt++)
+            {
+                Xdotool("windowraise", window);
+                Xdotool("windowfocus", "--sync", window);
+                Xdotool("mousemove", "--window", window, "640", "600", "click", "1");
+                Xdotool("keydown", "F12");
+                Xdotool("keyup", "F12");
+                saved = SpinWait.SpinUntil(() => Directory.Exists(shots) && Directory.GetFiles(shots, "*.png").Length > 0, TimeSpan.FromSeconds(5));
+            }
             Assert.True(saved, "the game's own screenshot was not saved");
         }
         finally
