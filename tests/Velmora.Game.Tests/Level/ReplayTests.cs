@@ -113,3 +113,32 @@ public sealed class BestRunTests
         Assert.Equal(50f, BestRuns.Load(2, 7)!.FinishSeconds);
     }
 }
+
+public sealed class GhostTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void A_stored_best_run_drives_a_see_through_ghost_without_a_collider_unless_ghosts_are_off(int setting, bool shown)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt(GhostCar.SettingKey, setting);
+        var run = new Recording { Mode = 1, Level = 2, Car = 3, Outcome = "finished", FinishSeconds = 9f };
+        run.Keys.Add(new PoseKey(0f, new Vector3(5, 0, 5), Quaternion.Identity));
+        run.Keys.Add(new PoseKey(2f, new Vector3(5, 0, 9), Quaternion.Identity));
+        f.Store.SetRecording(BestRuns.Key(1, 2), run.ToBytes());
+        MainMenu.current_mode = 1;
+        MainMenu.currentlevel = 2;
+        f.Engine.Scenes.CancelPendingLoad();
+        f.Engine.Scenes.Replace(SceneIndex.LevelOf(1));
+        f.Host.RunSeconds(1.0);
+        var ghost = f.Engine.Objects.FirstOrDefault(o => o.Name == "ghost" && !o.IsDestroyed);
+        Assert.Equal(shown, ghost is not null);
+        if (ghost is null) return;
+        Assert.InRange(ghost.Transform.Position.Z, 6.5f, 8f);
+        Assert.Empty(ghost.GetComponentsInChildren<Platform.Physics.Collider>(includeInactive: true));
+        var renderers = ghost.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().ToList();
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.True(r.Material!.IsTransparent && !r.CastShadows));
+    }
+}

@@ -1,0 +1,52 @@
+namespace Velmora.Game.Tests.Window;
+
+/// <summary>A failed attempt replayed in the real window, from the failure popup's REPLAY.</summary>
+public sealed class ReplayWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("velmora-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static (byte R, byte G, byte B) At(byte[] px, int w, int x, int y)
+    {
+        var i = (y * w + x) * 4;
+        return (px[i], px[i + 1], px[i + 2]);
+    }
+
+    [SkippableFact]
+    public void Replay_on_the_failure_popup_shows_the_attempt_from_the_side_without_the_driving_buttons()
+    {
+        var reason = GameProcess.SkipReason();
+        Skip.If(reason is not null, reason);
+        var popup = Path.Combine(dir, "popup.png");
+        var replay = Path.Combine(dir, "replay.png");
+        var script = Path.Combine(dir, "cones.txt");
+        // Two cones in a row on Time Attack 1 fail it; the pictures wait for the popup's and the replay's buttons.
+        File.WriteAllText(script, $"""
+            at 1.0 click startnow within 8
+            at 3.0 hold Up 6
+            at 3.0 hold Right 0.6
+            at 3.6 hold Left 0.6
+            at 4.0 wait replay 60
+            at 4.4 shot {popup}
+            at 4.5 click replay
+            at 4.6 wait replay_close 10
+            at 6.0 shot {replay}
+            at 6.2 quit
+            """);
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(150), "--level", "4:1", "--no-msaa", "--script", script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
+        Assert.DoesNotContain("script line", log, StringComparison.Ordinal);
+
+        var (w, _, before) = GameProcess.ReadPng(popup);
+        var (_, _, after) = GameProcess.ReadPng(replay);
+        // The failure card in the middle before; after, the lot behind it shows again and the pause button is gone.
+        var card = At(before, w, 400, 300);
+        Assert.True(card.B > card.R + 20, $"no failure card: {card}");
+        Assert.NotEqual(At(before, w, 56, 52), At(after, w, 56, 52));
+        // The replay bar along the bottom: a dark blue panel.
+        var bar = At(after, w, 700, 690);
+        Assert.True(bar.B > bar.R && bar.R < 40, $"no replay bar: {bar}");
+    }
+}
