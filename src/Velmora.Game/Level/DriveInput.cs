@@ -35,6 +35,11 @@ public sealed class DriveInput : Behaviour
 
     private bool braking;
 
+    /// <summary>The "reverse steering in reverse gear" option, saved as "reverse_steer".</summary>
+    public const string ReverseSteeringKey = "reverse_steer";
+
+    private static bool ReverseSteering => Velmora.Platform.Storage.Prefs.GetInt(ReverseSteeringKey) == 1;
+
     protected override void Update()
     {
         var gm = Gmanager.gm;
@@ -66,7 +71,12 @@ public sealed class DriveInput : Behaviour
         var handOn = driving && ImageOn(gm.hand_brake);
         if (!autopilot) v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
 
-        if (!autopilot) Steer(gm, v, pad, dt, driving);
+        if (!autopilot)
+        {
+            Steer(gm, v, pad, dt, driving);
+            // Some players expect the wheel turned "towards where the back goes" in reverse.
+            if (ReverseSteering && v.Gear == VehicleGear.Reverse) v.Steer = -v.Steer;
+        }
 
         if (!autopilot && driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
         if (!autopilot) v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
@@ -83,7 +93,7 @@ public sealed class DriveInput : Behaviour
             if (Held(Key.Right, Key.D)) keys += 1f;
             if (Held(Key.Left, Key.A)) keys -= 1f;
         }
-        var stick = driving && MathF.Abs(pad.LeftStick.X) > PadDeadZone ? pad.LeftStick.X : 0f;
+        var stick = driving ? StickResponse(pad.LeftStick.X) : 0f;
         if (v.UseSteeringWheel)
         {
             if (!ImageOn(gm.steering)) keys = stick = 0f;
@@ -107,6 +117,18 @@ public sealed class DriveInput : Behaviour
         if (gm.steering is { IsDestroyed: false } wheelObject && wheelObject.GetComponent<Image>() is { Enabled: false }) keys = stick = 0f;
         var buttons = (right?.IsHeld == true ? 1f : 0f) - (left?.IsHeld == true ? 1f : 0f);
         v.Steer = Math.Clamp(buttons + keys + stick, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The stick past its dead zone, rescaled to start from zero there and bent (power 1.6) so that small
+    /// corrections near the centre are fine and full deflection is still full lock.
+    /// </summary>
+    public static float StickResponse(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= PadDeadZone) return 0f;
+        var t = Math.Clamp((a - PadDeadZone) / (1f - PadDeadZone), 0f, 1f);
+        return MathF.CopySign(MathF.Pow(t, 1.6f), x);
     }
 
     private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);

@@ -136,3 +136,46 @@ public sealed class CoveredDrivingTests
         Assert.True(car.Speed > 3f, $"the car did not drive after the tip closed ({car.Speed:F1} km/h)");
     }
 }
+
+public sealed class SteeringFeelTests
+{
+    [Theory]
+    [InlineData(0.10f, 0f)]
+    [InlineData(-0.15f, 0f)]
+    [InlineData(0.575f, 0.3299f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(1.2f, 1f)]
+    public void The_stick_has_a_dead_zone_and_a_gentle_centre(float stick, float steer)
+    {
+        Assert.Equal(steer, DriveInput.StickResponse(stick), 3);
+    }
+
+    /// <summary>Keys ease the wheel: a short tap turns it a little, a hold reaches full lock, letting go returns it.</summary>
+    [Fact]
+    public void A_tap_turns_the_wheel_a_little_a_hold_reaches_full_lock_and_release_centres_it()
+    {
+        using var f = new GameFixture();
+        Velmora.Game.Menu.MainMenu.current_mode = 1;
+        Velmora.Game.Menu.MainMenu.currentlevel = 1;
+        f.Engine.Scenes.CancelPendingLoad();
+        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
+        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600));
+        f.Click("startnow");
+        var car = col.cl!.GameObject.GetComponent<VehicleController>()!;
+        float Peak(float seconds)
+        {
+            var most = 0f;
+            f.Host.Input.Hold(Platform.Input.Key.Right);
+            for (var t = 0.0; t < seconds; t += 1.0 / 60) { f.Host.RunFrame(); most = MathF.Max(most, car.Steer); }
+            f.Host.Input.Release(Platform.Input.Key.Right);
+            return most;
+        }
+        var tap = Peak(0.1f);
+        Assert.InRange(tap, 0.05f, 0.35f);
+        f.Host.RunSeconds(1);
+        Assert.Equal(0f, car.Steer, 2);
+        Assert.Equal(1f, Peak(0.8f), 2);
+        f.Host.RunSeconds(0.7);
+        Assert.Equal(0f, car.Steer, 2);
+    }
+}
