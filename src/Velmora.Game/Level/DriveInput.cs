@@ -50,8 +50,8 @@ public sealed class DriveInput : Behaviour
         // The first-drive camera tip is a popup over the lot: nothing typed or tapped under it drives the car.
         var driving = IsShown(gm.rcc_R_hud) && !IsShown(gm.camera_tutorial_panel);
 
-        var throttleKey = Held(Key.Up, Key.W);
-        var brakeKey = Held(Key.Down, Key.S);
+        var throttleKey = DriveBindings.Held(DriveAction.Throttle);
+        var brakeKey = DriveBindings.Held(DriveAction.Brake);
         var gasOn = driving && ImageOn(gm.gas_button);
         var throttle = gasOn && (gas?.IsHeld == true || throttleKey) ? 1f : 0f;
         if (gasOn) throttle = MathF.Max(throttle, pad.RightTrigger > PadDeadZone ? pad.RightTrigger : 0f);
@@ -69,7 +69,7 @@ public sealed class DriveInput : Behaviour
         }
 
         var handOn = driving && ImageOn(gm.hand_brake);
-        if (!autopilot) v.Handbrake = handOn && (handbrake?.IsHeld == true || Input.GetKey(Key.Space) || Input.GetButton(GamepadButton.South));
+        if (!autopilot) v.Handbrake = handOn && (handbrake?.IsHeld == true || DriveBindings.Held(DriveAction.Handbrake) || DriveBindings.PadHeld(DriveAction.Handbrake));
 
         if (!autopilot)
         {
@@ -78,11 +78,11 @@ public sealed class DriveInput : Behaviour
             if (ReverseSteering && v.Gear == VehicleGear.Reverse) v.Steer = -v.Steer;
         }
 
-        if (!autopilot && driving && IsShown(gm.gear_btn) && (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North))) gm.gear_value();
+        if (!autopilot && driving && IsShown(gm.gear_btn) && DriveBindings.Pressed(DriveAction.Gear)) gm.gear_value();
         if (!autopilot) v.Gear = gear is not null && gear.Value >= 0.5f ? VehicleGear.Reverse : VehicleGear.Drive;
-        if (driving && (Input.GetKeyDown(Key.C) || Input.GetButtonDown(GamepadButton.West))) cameras?.switch_camera();
-        if (driving && Input.GetKeyDown(Key.L)) gm.Head_lights_on_of();
-        if (IsShown(gm.map_btn) && (Input.GetKeyDown(Key.M) || Input.GetButtonDown(GamepadButton.Back))) gm.map_check();
+        if (driving && DriveBindings.Pressed(DriveAction.Camera)) cameras?.switch_camera();
+        if (driving && DriveBindings.Pressed(DriveAction.Lights)) gm.Head_lights_on_of();
+        if (IsShown(gm.map_btn) && DriveBindings.Pressed(DriveAction.Map)) gm.map_check();
     }
 
     private void Steer(Gmanager gm, VehicleController v, InputFrame pad, float dt, bool driving)
@@ -90,8 +90,8 @@ public sealed class DriveInput : Behaviour
         var keys = 0f;
         if (driving)
         {
-            if (Held(Key.Right, Key.D)) keys += 1f;
-            if (Held(Key.Left, Key.A)) keys -= 1f;
+            if (DriveBindings.Held(DriveAction.Right)) keys += 1f;
+            if (DriveBindings.Held(DriveAction.Left)) keys -= 1f;
         }
         var stick = driving ? StickResponse(pad.LeftStick.X) : 0f;
         if (v.UseSteeringWheel)
@@ -130,8 +130,6 @@ public sealed class DriveInput : Behaviour
         var t = Math.Clamp((a - PadDeadZone) / (1f - PadDeadZone), 0f, 1f);
         return MathF.CopySign(MathF.Pow(t, 1.6f), x);
     }
-
-    private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
 
     private static bool IsShown(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
 

@@ -56,7 +56,8 @@ internal static class MoreSettings
         Switch(c, "guides", "Guide lines", new Vector2(220, -50), ParkingAidSettings.GuidesOn(), on => Prefs.SetInt(ParkingAidSettings.GuidesKey, on ? 1 : 0));
         Switch(c, "strict_parking", "Strict parking", new Vector2(-220, -130), Prefs.GetInt(StrictKey) == 1, on => Prefs.SetInt(StrictKey, on ? 1 : 0));
         Switch(c, "reverse_steer", "Reverse steering in R", new Vector2(220, -130), Prefs.GetInt(DriveInput.ReverseSteeringKey) == 1, on => Prefs.SetInt(DriveInput.ReverseSteeringKey, on ? 1 : 0));
-        UiFactory.Label(c, "StrictNote", "Strict: a level completes only once the car rests wholly inside its bay.", new Vector2(0, -200), new Vector2(800, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        UiFactory.Label(c, "StrictNote", "Strict: a level completes only once the car rests wholly inside its bay.", new Vector2(120, -215), new Vector2(560, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
+        ControlsPanel.Add(t, c);
         panel.GameObject.SetActive(false);
 
         UiFactory.Button(card, "more_settings", "MORE", new Vector2(170, -218), new Vector2(180, 56), UiButtonStyle.Neutral, Icons.ChevronRight)
