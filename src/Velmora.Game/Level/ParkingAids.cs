@@ -48,7 +48,10 @@ public sealed class ParkingSensors : Behaviour
     private readonly Material[] bands = [new("sensor near", Near) { Unlit = true }, new("sensor mid", Mid) { Unlit = true }, new("sensor far", Far) { Unlit = true }];
     private VehicleController? car;
     private AudioSource? beeper;
-    private float sinceBeep;
+    private float sinceBeep = float.MaxValue;
+
+    /// <summary>Where the beep sits between the speakers: towards the side of the nearest obstacle.</summary>
+    public float BeepPan => beeper?.Pan ?? 0.5f;
 
     /// <summary>The gaps of the last step in metres (front-left, front-right, rear-left, rear-right, left, right); <see cref="Range"/> where nothing is near.</summary>
     public IReadOnlyList<float> Gaps => gaps;
@@ -86,15 +89,18 @@ public sealed class ParkingSensors : Behaviour
     {
         var active = car is { Rigidbody.IsKinematic: false } && MathF.Abs(car.Speed) < 15f;
         var nearest = Range;
+        var side = 0.5f;
         for (var i = 0; i < arcs.Length; i++)
         {
             var g = active ? gaps[i] : Range;
+            if (g < nearest) side = i % 2 == 0 ? 0.15f : 0.85f; // even rays look left, odd ones right
             nearest = MathF.Min(nearest, g);
             if (arcs[i] is not { } arc) continue;
             arc.GameObject.SetActive(g < Range);
             arc.Material = bands[g < 0.6f ? 0 : g < 1.2f ? 1 : 2];
             if (g < Range && car is not null) Lay(arc.Transform, car);
         }
+        if (beeper is not null) beeper.Pan = side;
         BeepFor(nearest);
     }
 
@@ -131,10 +137,12 @@ public sealed class ParkingSensors : Behaviour
         if (volume <= 0f || float.IsPositiveInfinity(interval))
         {
             if (beeper.IsPlaying) beeper.Stop();
+            // The first beep comes the moment something is near, not one interval later.
+            sinceBeep = float.MaxValue;
             return;
         }
         beeper.Volume = volume;
-        sinceBeep += Time.UnscaledDeltaTime;
+        sinceBeep = sinceBeep >= float.MaxValue ? sinceBeep : sinceBeep + Time.UnscaledDeltaTime;
         if (interval == 0f || sinceBeep >= interval)
         {
             sinceBeep = 0f;

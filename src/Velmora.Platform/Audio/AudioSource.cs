@@ -20,6 +20,10 @@ public interface IAudioVoice : IDisposable
     void Resume();
     void SetVolume(float volume);
     void SetPitch(float pitch);
+
+    /// <summary>Left (0) to right (1), 0.5 the centre.</summary>
+    void SetPan(float pan) { }
+
     bool IsPlaying { get; }
 }
 
@@ -82,6 +86,19 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Where the sound sits between the speakers: 0 left, 0.5 centre, 1 right.</summary>
+    public float Pan
+    {
+        get => pan;
+        set
+        {
+            pan = Math.Clamp(float.IsFinite(value) ? value : 0.5f, 0f, 1f);
+            voice?.SetPan(pan);
+        }
+    }
+
+    private float pan = 0.5f;
+
     public float Pitch
     {
         get => pitch;
@@ -110,6 +127,7 @@ public sealed class AudioSource : Component
         voice = backend.CreateVoice();
         voice.SetVolume(volume);
         voice.SetPitch(pitch);
+        voice.SetPan(pan);
         return voice;
     }
 

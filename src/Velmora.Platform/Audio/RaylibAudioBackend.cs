@@ -166,6 +166,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         private bool looping;
         private float volume = 1f;
         private float pitch = 1f;
+        private float pan = 0.5f;
         private SilentVoice? standIn;
 
         public bool IsPlaying
@@ -203,6 +204,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             }
             Raylib.SetSoundVolume(alias, volume);
             Raylib.SetSoundPitch(alias, pitch);
+            Raylib.SetSoundPan(alias, pan);
             Raylib.PlaySound(alias);
             return true;
         }
@@ -257,6 +259,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             volume = value;
             if (hasAlias) Raylib.SetSoundVolume(alias, value);
             if (hasStream) Raylib.SetMusicVolume(stream, value);
+        }
+
+        public void SetPan(float value)
+        {
+            pan = value;
+            if (hasAlias) Raylib.SetSoundPan(alias, value);
+            if (hasStream) Raylib.SetMusicPan(stream, value);
         }
 
         public void SetPitch(float value)

@@ -100,6 +100,13 @@ public sealed class ParkingAidTests
         Assert.Equal(gap, sensors.Gaps[ray], 1);
         for (var other = 0; other < 6; other++)
             if (other != ray && other / 2 != ray / 2) Assert.Equal(ParkingSensors.Range, sensors.Gaps[other]);
+        // The beep sits on the obstacle's side, and is silent with the effects turned down.
+        Assert.Equal(ray % 2 == 0 ? 0.15f : 0.85f, sensors.BeepPan);
+        var beeper = car.GameObject.GetComponent<Velmora.Platform.Audio.AudioSource>()!;
+        Assert.True(beeper.PlayCount > 0, "no beep near an obstacle");
+        Velmora.Platform.Storage.Prefs.SetFloat("sound", 0f);
+        engine.Frame(0.02f);
+        Assert.False(beeper.IsPlaying);
     }
 
     [Theory]
