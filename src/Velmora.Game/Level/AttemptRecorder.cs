@@ -60,6 +60,13 @@ public sealed class AttemptRecorder : Behaviour
         Recording.FailSeconds = steps * Recording.Step;
         Recording.ContactPoint = contact;
         Recording.ContactWith = with;
+        if (contact is { } point)
+        {
+            var dims = GameObject.GetComponent<Content.Cars.CarParts>()?.Dimensions;
+            var half = dims is null ? new System.Numerics.Vector2(0.92f, 2.25f) : new System.Numerics.Vector2(dims.Width * 0.5f, dims.Length * 0.5f);
+            var across = lastContact is { } c ? ContactExplainer.Across(Transform, c.Other) : null;
+            Recording.ContactCorner = ContactExplainer.Where(Transform.InverseTransformPoint(point), half, across);
+        }
     }
 
     private void Key() => Recording.Keys.Add(new PoseKey(steps * Recording.Step, Transform.Position, Transform.Rotation));

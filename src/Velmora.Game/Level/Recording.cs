@@ -19,7 +19,7 @@ public sealed class Recording
 {
     public const int KeyEvery = 5;
     private const uint Magic = 0x56524543; // "VREC"
-    private const int Version = 1;
+    private const int Version = 2;
 
     public int Mode { get; init; }
     public int Level { get; init; }
@@ -44,6 +44,9 @@ public sealed class Recording
     public Vector3? ContactPoint { get; set; }
 
     public string ContactWith { get; set; } = "";
+
+    /// <summary>Which corner or side of the car touched (see <see cref="ContactExplainer"/>), when a contact failed the attempt.</summary>
+    public string ContactCorner { get; set; } = "";
 
     public float Duration => Keys.Count == 0 ? 0 : Keys[^1].Time;
 
@@ -78,6 +81,7 @@ public sealed class Recording
             w.Write(ContactPoint is not null);
             if (ContactPoint is { } c) Write(w, c);
             w.Write(ContactWith);
+            w.Write(ContactCorner);
             w.Write(Inputs.Count);
             foreach (var f in Inputs)
             {
@@ -113,6 +117,7 @@ public sealed class Recording
             rec.FinishSeconds = r.ReadSingle();
             if (r.ReadBoolean()) rec.ContactPoint = Read(r);
             rec.ContactWith = r.ReadString();
+            rec.ContactCorner = r.ReadString();
             var n = Count(r, 360_000);
             for (var i = 0; i < n; i++)
             {

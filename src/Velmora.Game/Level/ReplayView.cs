@@ -200,6 +200,11 @@ public sealed class ReplayView : Behaviour
         UiFactory.IconButton(t, "replay_play", Icons.PlayArrow, new Vector2(-462, 0)).Bind(play_pause);
         scrub = UiFactory.Slider(t, "replay_scrub", new Vector2(-110, 10), 560);
         scrub.OnValueChanged.AddListener(seek);
+        if (recording is { ContactCorner.Length: > 0 } r)
+        {
+            var note = UiFactory.Panel(canvas.Transform, "replay_explainer", new Vector2(0, -60), new Vector2(700, 56), new Vector2(0.5f, 1f), new Color(0.35f, 0.04f, 0.04f, 0.9f), UiTheme.RadiusMedium);
+            UiFactory.Label(note.Transform, "replay_explainer_text", ContactExplainer.Line(r.ContactCorner, r.ContactWith), UiTheme.FontBody, TextAlign.Center, Color.White, bold: true);
+        }
         clock = UiFactory.Label(t, "replay_clock", "", new Vector2(-110, -28), new Vector2(560, 28), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         UiFactory.Button(t, "replay_speed", "SPEED", new Vector2(250, 0), new Vector2(130, 56), UiButtonStyle.Neutral).Bind(next_speed);
         UiFactory.Button(t, "replay_camera", "CAMERA", new Vector2(392, 0), new Vector2(140, 56), UiButtonStyle.Neutral).Bind(next_camera);

@@ -102,8 +102,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The middle of the manifold's touching points: a face pressed against a wall reports the middle of the face, a
+    /// corner against a post reports the corner (the first point alone would put a flat touch at a corner).
+    /// </summary>
     private static Vector3? TouchPoint(ref ContactData cd, RigidBody body1, RigidBody body2)
     {
+        var sum = Vector3.Zero;
+        var n = 0;
         for (var k = 0; k < 4; k++)
         {
             if ((cd.UsageMask & (1u << k)) == 0) continue;
@@ -112,9 +118,11 @@ public sealed partial class PhysicsWorld
             Vector3 p2 = body2.Position + c.RelativePosition2;
             // Positive when the points have crossed: with body 1 below, the normal points up, into body 2.
             var depth = Vector3.Dot(p1 - p2, c.Normal);
-            if (depth > -TouchTolerance) return p1;
+            if (depth <= -TouchTolerance) continue;
+            sum += p1;
+            n++;
         }
-        return null;
+        return n > 0 ? sum / n : null;
     }
 
     private static Vector3 OverlapCentre(JBoundingBox a, JBoundingBox b)

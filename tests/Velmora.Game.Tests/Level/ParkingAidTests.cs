@@ -186,3 +186,57 @@ public sealed class SteeringFeelTests
         Assert.Equal(0f, car.Steer, 2);
     }
 }
+
+public sealed class ContactExplainerTests
+{
+    private sealed class FirstTouch : Behaviour
+    {
+        public Collision? Touch { get; private set; }
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (collision.Tag != "ground") Touch ??= collision;
+        }
+    }
+
+    /// <summary>
+    /// Real contacts on the flat lot: the car's front-left into a cone ahead of it, its rear reversed into a wall, and
+    /// a parked car rolled into its right side. The explainer names the corner or side from the contact point.
+    /// </summary>
+    [Theory]
+    [InlineData("cone", -0.75f, 4.2f, 0f, false, "front-left corner")]
+    [InlineData("wall", 0f, -4.0f, 0f, true, "rear")]
+    [InlineData("parked car", 4.0f, 0f, -6f, false, "right side")]
+    public void The_explainer_names_the_corner_that_touched(string what, float x, float z, float push, bool reverse, string where)
+    {
+        using var engine = new Engine();
+        engine.MakeCurrent();
+        var ground = new GameObject("Ground") { Tag = "ground" };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        var car = LevelCar.Build(0);
+        car.Transform.Position = new Vector3(0, 0.05f, 0);
+        var touch = car.GameObject.AddComponent<FirstTouch>();
+        var thing = new GameObject(what) { Tag = "hurdl" };
+        thing.Transform.Position = new Vector3(x, 0.6f, z);
+        thing.AddComponent<BoxCollider>().Size = what == "parked car" ? new Vector3(1.8f, 1.2f, 4.2f) : what == "wall" ? new Vector3(6f, 1.2f, 0.4f) : new Vector3(0.4f, 1.2f, 0.4f);
+        if (push != 0)
+        {
+            var body = thing.AddComponent<Rigidbody>();
+            body.Mass = 900f;
+        }
+        for (var i = 0; i < 60; i++) engine.Frame(0.02f);
+        car.Gear = reverse ? VehicleGear.Reverse : VehicleGear.Drive;
+        for (var i = 0; i < 400 && touch.Touch is null; i++)
+        {
+            if (push != 0) thing.GetComponent<Rigidbody>()!.Velocity = new Vector3(push * 0.3f, 0, 0);
+            else car.Throttle = MathF.Abs(car.Speed) < 6f ? 0.5f : 0f;
+            engine.Frame(0.02f);
+        }
+        Assert.NotNull(touch.Touch);
+        var dims = car.GameObject.GetComponent<Velmora.Game.Content.Cars.CarParts>()!.Dimensions;
+        var local = car.Transform.InverseTransformPoint(touch.Touch!.Point);
+        Assert.Equal(where, ContactExplainer.Where(local, new Vector2(dims.Width * 0.5f, dims.Length * 0.5f), ContactExplainer.Across(car.Transform, thing)));
+        Assert.Equal($"{char.ToUpperInvariant(where[0])}{where[1..]} into the {what}", ContactExplainer.Line(where, what + " (2)"));
+    }
+}
