@@ -17,6 +17,14 @@ public static class StrictParking
     private const float RestSeconds = 0.5f;
 
     private static float restedFor;
+    private static IReadOnlyList<Content.Levels.LevelZone> bays = [];
+
+    /// <summary>The painted bays of the level being built (their full footprint, wider than their finish triggers).</summary>
+    public static void UseBays(IReadOnlyList<Content.Levels.LevelZone> finishes)
+    {
+        bays = finishes;
+        restedFor = 0f;
+    }
 
     public static bool Required => Prefs.GetInt(Key) == 1;
 
@@ -25,8 +33,8 @@ public static class StrictParking
 
     internal static void Watch(VehicleController car)
     {
-        var bay = ParkingJudge.NearestBay(car.Transform.Position);
-        if (bay is null || !Inside(car, bay) || MathF.Abs(car.Speed) > 0.5f)
+        var bay = BayHolding(car);
+        if (bay is null || MathF.Abs(car.Speed) > 0.5f)
         {
             restedFor = 0f;
             return;
@@ -36,7 +44,7 @@ public static class StrictParking
         Parked = true;
         try
         {
-            if (bay.GameObject.Tag == "Finish2") referee.second_finish();
+            if (bay.Tag == "Finish2") referee.second_finish();
             else referee.first_finish();
         }
         finally
@@ -46,18 +54,28 @@ public static class StrictParking
         }
     }
 
-    /// <summary>Every corner of the car's body box lies inside the bay's box, seen from above.</summary>
-    internal static bool Inside(VehicleController car, Transform bay)
+    /// <summary>The bay whose footprint holds every corner of the car's body, or null.</summary>
+    internal static Content.Levels.LevelZone? BayHolding(VehicleController car)
     {
-        if (bay.GameObject.GetComponent<BoxCollider>() is not { } zone || car.GameObject.GetComponent<BoxCollider>() is not { } body) return false;
-        var half = new Vector2(zone.Size.X * bay.LocalScale.X, zone.Size.Z * bay.LocalScale.Z) * 0.5f;
+        if (car.GameObject.GetComponent<BoxCollider>() is not { } body) return null;
+        foreach (var bay in bays)
+            if (Inside(car.Transform, body, bay)) return bay;
+        return null;
+    }
+
+    private static bool Inside(Transform car, BoxCollider body, Content.Levels.LevelZone bay)
+    {
+        var yaw = bay.Pose.Yaw * MathF.PI / 180f;
+        // Yaw is clockwise from north (+z): the bay's length runs along (sin, cos), its width along (cos, −sin).
+        var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var across = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw));
         var c = body.Center;
         var h = body.Size * 0.5f;
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-1, -1), (1, -1), (-1, 1), (1, 1)])
         {
-            var world = car.Transform.TransformPoint(new Vector3(c.X + x * h.X, c.Y, c.Z + z * h.Z));
-            var local = Vector3.Transform(world - bay.Position, Quaternion.Inverse(bay.Rotation));
-            if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Z) > half.Y) return false;
+            var world = car.TransformPoint(new Vector3(c.X + x * h.X, c.Y, c.Z + z * h.Z));
+            var d = new Vector2(world.X - bay.Pose.X, world.Z - bay.Pose.Z);
+            if (MathF.Abs(Vector2.Dot(d, across)) > bay.Width * 0.5f || MathF.Abs(Vector2.Dot(d, along)) > bay.Length * 0.5f) return false;
         }
         return true;
     }

@@ -240,3 +240,31 @@ public sealed class ContactExplainerTests
         Assert.Equal($"{char.ToUpperInvariant(where[0])}{where[1..]} into the {what}", ContactExplainer.Line(where, what + " (2)"));
     }
 }
+
+public sealed class StrictParkingTests
+{
+    /// <summary>With strict parking the bay's edge does not finish: the car must rest wholly inside it.</summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2.6f, false)]
+    public void Strict_parking_completes_only_a_car_resting_wholly_inside_the_bay(float offBay, bool completes)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt(StrictParking.Key, 1);
+        Velmora.Game.Menu.MainMenu.current_mode = 1;
+        Velmora.Game.Menu.MainMenu.currentlevel = 1;
+        f.Engine.Scenes.CancelPendingLoad();
+        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
+        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600));
+        f.Click("startnow");
+        var bay = GameObject.FindGameObjectsWithTag("Finish").Single().Transform;
+        var car = col.cl!.GameObject;
+        var body = car.GetComponent<Rigidbody>()!;
+        // Set down in the bay (or half out of it, towards the aisle), square and still.
+        body.Velocity = Vector3.Zero;
+        car.Transform.Position = bay.Position - bay.Forward * offBay + new Vector3(0, 0.05f, 0);
+        car.Transform.Rotation = bay.Rotation;
+        f.Host.RunSeconds(3);
+        Assert.Equal(completes ? AttemptOutcome.Finished : AttemptOutcome.Driving, Gmanager.gm!.outcome);
+    }
+}
