@@ -35,7 +35,9 @@ public enum BotState
 /// reverse), stops fully at every change of gear, slows near anything solid and in the bay, and plans again from
 /// where the car is when it drifts off. It waits while the HUD is hidden and while the car is held (a stage, a
 /// tutorial). Put it in a level scene; it finds the level manager and the car itself. Runs in the fixed step
-/// (0.02 s of game time), main thread only. Lengths in metres, speeds in m/s unless named otherwise.
+/// (0.02 s of game time) on the main thread; the path search runs on a pool thread (or, where
+/// <see cref="PlanOnPool"/> is off, right there in the fixed step), and the car stands on its brakes until it is
+/// done. Lengths in metres, speeds in m/s unless named otherwise.
 /// </summary>
 public sealed class Bot : Behaviour
 {
@@ -116,6 +118,25 @@ public sealed class Bot : Behaviour
     private BotGate? committed;
     private float worstOffset;
     private bool riding;
+    private PlanJob? planning;
+
+    /// <summary>A path search under way: what it was asked for, and what to do when it finds nothing.</summary>
+    private sealed record PlanJob(Task<PlanOutcome> Search, string Why, bool GiveUp, Action? OrElse);
+
+    /// <summary>What a search found, or why not, and the wall seconds it took on its thread.</summary>
+    private sealed record PlanOutcome(BotPath? Path, string Reason, double Seconds);
+
+    /// <summary>
+    /// True (the default, for a window): the search runs on a pool thread while the car waits, so no frame waits for
+    /// it. False: it runs inside the fixed step that asks for it, so a headless drive is the same every run.
+    /// </summary>
+    public bool PlanOnPool { get; set; } = true;
+
+    /// <summary>The search the bot plans with (the level solver's; tests put a slower or failing one in).</summary>
+    internal Func<LevelData, BotCar, LevelPose, int, int, (BotPath? Path, string Reason)> Planner { get; set; } = BotPlanner.Plan;
+
+    /// <summary>True while a path search is under way and the car waits for it.</summary>
+    public bool Planning => planning is not null;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
     public LevelData? Level { get => level; set => level = value; }
@@ -130,8 +151,11 @@ public sealed class Bot : Behaviour
 
     public int Replans { get; private set; }
 
-    /// <summary>Wall-clock seconds spent searching for paths so far (the search runs on the main thread).</summary>
+    /// <summary>Wall-clock seconds spent searching for paths so far, on whichever thread ran them.</summary>
     public double PlanningSeconds { get; private set; }
+
+    /// <summary>The longest wall-clock time one fixed step of the bot spent on planning (asking, waiting, taking the result), seconds.</summary>
+    public double LongestPlanningStall { get; private set; }
 
     /// <summary>Touches of cones or parked cars the level forgave on the way (counted when the drive ends).</summary>
     public int Touches { get; private set; }
@@ -176,6 +200,8 @@ public sealed class Bot : Behaviour
         }
         car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
         solids = Solids(level);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: plans for {dims?.Name ?? "a car"}, {car.Width:0.00} × {car.Length:0.00} m, rear axle {car.RearAxle:0.00} m behind its centre, turns at {car.TurnRadius:0.00} m"));
         freeHits = col.cl?.hit_counter ?? 0;
         return true;
     }
@@ -246,10 +272,33 @@ public sealed class Bot : Behaviour
             return;
         }
         heldSince = double.NaN;
+        if (AwaitPlan()) return;
         if (Ride()) return;
-        if (path is null && !Replan("start")) return;
+        if (path is null)
+        {
+            Replan("start");
+            return;
+        }
         Drive();
     }
+
+    /// <summary>While a search runs the car stands on its handbrake; once it is done its outcome is taken. True while that holds the car.</summary>
+    private bool AwaitPlan()
+    {
+        if (planning is null) return false;
+        if (!planning.Search.IsCompleted)
+        {
+            Hold(parked: true);
+            stalledSince = Now;
+            return true;
+        }
+        var started = Stopwatch.GetTimestamp();
+        Adopt(planning);
+        NoteStall(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return true;
+    }
+
+    private void NoteStall(double seconds) => LongestPlanningStall = Math.Max(LongestPlanningStall, seconds);
 
     /// <summary>
     /// On a moving platform: brakes on while it runs, then a fresh plan from where it left the car. A leg that ended on
@@ -337,16 +386,14 @@ public sealed class Bot : Behaviour
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
-                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier)) return;
-                    if (State != BotState.Driving) return;
+                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: NextLeg);
+                    return;
                 }
-                segment++;
-                progress = 0f;
-                stalledSince = Now;
+                NextLeg();
                 return;
             }
             // The whole drive is done but no finish was touched: look again from here.
-            if (!Replan("the drive ended short of the finish")) return;
+            Replan("the drive ended short of the finish");
             return;
         }
 
@@ -562,30 +609,73 @@ public sealed class Bot : Behaviour
         }
     }
 
-    /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
-    /// <param name="worstTier">The tightest planner margin to accept.</param>
-    private bool Replan(string why, bool giveUp = true, int worstTier = int.MaxValue)
+    private void NextLeg()
     {
+        segment++;
+        progress = 0f;
+        stalledSince = Now;
+    }
+
+    /// <summary>
+    /// Starts a search from where the car stands; the car waits on its handbrake until <see cref="AwaitPlan"/> takes
+    /// the outcome.
+    /// </summary>
+    /// <param name="giveUp">False: a failed plan leaves the drive as it was, and <paramref name="orElse"/> goes on with it.</param>
+    /// <param name="worstTier">The tightest planner margin to accept.</param>
+    private void Replan(string why, bool giveUp = true, int worstTier = int.MaxValue, Action? orElse = null)
+    {
+        if (planning is not null) return;
         if (path is not null && ++Replans > MaxReplans)
         {
             GiveUp($"gave up after {MaxReplans} plans ({why})");
-            return false;
+            return;
         }
+        var started = Stopwatch.GetTimestamp();
         var t = vehicle!.Transform;
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
-        var started = Stopwatch.GetTimestamp();
-        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone, worstTier);
-        PlanningSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (planned is null && !giveUp && path is not null)
+        // Everything the search reads is taken here; the level and the car are not changed while a drive runs.
+        var (lvl, c, stages, plan) = (level!, car!, stagesDone, Planner);
+        PlanOutcome Search()
+        {
+            var clock = Stopwatch.GetTimestamp();
+            var (found, reason) = plan(lvl, c, from, stages, worstTier);
+            return new PlanOutcome(found, reason, Stopwatch.GetElapsedTime(clock).TotalSeconds);
+        }
+        planning = new PlanJob(PlanOnPool ? Task.Run(Search) : Task.FromResult(Search()), why, giveUp, orElse);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: t={Now:0.00} s planning from ({from.X:0.00}, {from.Z:0.00}) {from.Yaw:0.0}° ({why}){(PlanOnPool ? " on a pool thread" : "")}"));
+        Hold(parked: true);
+        NoteStall(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
+
+    /// <summary>Takes a finished search's outcome: the new drive, the old one gone on with, or the end.</summary>
+    private void Adopt(PlanJob job)
+    {
+        planning = null;
+        PlanOutcome outcome;
+        try
+        {
+            // Completed: this reads the outcome, it does not wait for it.
+            outcome = job.Search.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            GiveUp($"the path search failed ({job.Why}): {e.Message}");
+            return;
+        }
+        PlanningSeconds += outcome.Seconds;
+        var (planned, reason, why) = (outcome.Path, outcome.Reason, job.Why);
+        if (planned is null && !job.GiveUp && path is not null)
         {
             GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
-            return false;
+            job.OrElse?.Invoke();
+            return;
         }
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
-            return false;
+            return;
         }
         path = planned;
         front = null;
@@ -594,8 +684,7 @@ public sealed class Bot : Behaviour
         stopping = false;
         stalledSince = Now;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
-        return true;
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
     }
 
     private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
@@ -691,6 +780,8 @@ public sealed class Bot : Behaviour
         var log = GameObject.Engine.Log;
         if (state == BotState.Finished) log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: finished in {FinishSeconds:0.0} s after {Replans} re-plans, {Touches} touches forgiven"));
         else log.Warn($"Bot: {state}: {why}");
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: {PlanningSeconds:0.00} s of path search{(PlanOnPool ? " on pool threads" : "")}; the longest fixed step spent {LongestPlanningStall * 1000:0.0} ms on planning"));
         Ended?.Invoke(this);
     }
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Autopilot;
-using Velmora.Game.Content.Levels;
+using Velmora.Game.Content.Cars;
 using Velmora.Game.Level;
-using Velmora.Game.Scenes;
 using Velmora.Game.Tests.Level;
 using Velmora.Platform.Core;
 using Velmora.Platform.UI;
@@ -18,9 +17,11 @@ public sealed class BotTests
     private static (LevelFixture Level, Bot Bot) Drive(int level, int mode = 1)
     {
         var f = new LevelFixture();
-        f.Engine.SetService(new LevelSource((m, n) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, n))));
         f.Build(mode, level);
-        return (f, new GameObject("Autopilot").AddComponent<Bot>());
+        var bot = new GameObject("Autopilot").AddComponent<Bot>();
+        // As in a headless run: each search in the fixed step that asks for it, so a drive is the same every run.
+        bot.PlanOnPool = false;
+        return (f, bot);
     }
 
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
@@ -28,43 +29,31 @@ public sealed class BotTests
     /// <summary>
     /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
     /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
-    /// snow grip (5:1).
+    /// snow grip (5:1). Started as the built game's --bot run starts it, with car 0 and with the car the level's
+    /// number picks among the other eleven (so the table covers every car).
     /// </summary>
-    [SkippableTheory]
-    [InlineData(1, 1)]
-    [InlineData(1, 2)]
-    [InlineData(1, 3)]
-    [InlineData(1, 4)]
-    [InlineData(1, 5)]
-    [InlineData(1, 6)]
-    [InlineData(1, 7)]
-    [InlineData(1, 8)]
-    [InlineData(1, 9)]
-    [InlineData(1, 10)]
-    [InlineData(1, 11)]
-    [InlineData(1, 12)]
-    [InlineData(1, 13)]
-    [InlineData(1, 14)]
-    [InlineData(1, 15)]
-    [InlineData(1, 16)]
-    [InlineData(1, 17)]
-    [InlineData(1, 18)]
-    [InlineData(1, 19)]
-    [InlineData(1, 20)]
-    [InlineData(2, 1)]
-    [InlineData(3, 1)]
-    [InlineData(4, 1)]
-    [InlineData(5, 1)]
-    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level)
+    public static TheoryData<int, int, int> Levels()
     {
-        var file = LevelLibrary.PathFor(mode, level);
-        Skip.IfNot(File.Exists(file), $"level {mode}:{level} is not in this build yet ({file})");
-        var (f, bot) = Drive(level, mode);
-        using var _ = f;
+        var data = new TheoryData<int, int, int>();
+        foreach (var (mode, level) in Enumerable.Range(1, 20).Select(l => (1, l)).Concat([(2, 1), (3, 1), (4, 1), (5, 1)]))
+        {
+            var number = mode == 1 ? level : 20 + (mode - 2) * 10 + level;
+            data.Add(mode, level, 0);
+            data.Add(mode, level, 1 + (number - 1) % (CarModels.Count - 1));
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car)
+    {
+        using var f = LevelFixture.Launch(mode, level, car, bot: true);
         var gm = f.Gm;
 
-        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)),
+        Assert.True(f.Game.Host.RunUntil(() => f.Bot is not null, (int)(Limit * 60)),
             $"the bot was still driving after {Limit} s at {f.Car.Transform.Position}");
+        var bot = f.Bot!;
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
         Assert.True(col.cl!.oneee);
         Assert.Equal(0, gm.fail_requests);
@@ -129,6 +118,38 @@ public sealed class BotTests
         foreach (var key in new[] { Velmora.Platform.Input.Key.Down, Velmora.Platform.Input.Key.Space, Velmora.Platform.Input.Key.Left })
             f.Game.Host.Input.Hold(key);
 
+        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
+        Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
+    }
+
+    [Fact]
+    public void While_the_search_runs_on_a_pool_thread_the_frames_go_on_and_the_car_stands_on_its_handbrake()
+    {
+        var (f, bot) = Drive(1);
+        using var _ = f;
+        bot.PlanOnPool = true;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var searchThread = -1;
+        bot.Planner = (level, car, from, stages, tier) =>
+        {
+            searchThread = Environment.CurrentManagedThreadId;
+            entered.Set();
+            release.Wait();
+            return BotPlanner.Plan(level, car, from, stages, tier);
+        };
+        Assert.True(f.Game.Host.RunUntil(() => bot.Planning, 60 * 30), "the bot never started planning");
+        Assert.True(entered.Wait(TimeSpan.FromMinutes(1)), "the search never started");
+        var start = f.Car.Transform.Position;
+
+        // Three game seconds of frames while the search is held: none of them waits for it.
+        f.Seconds(3);
+        Assert.True(bot.Planning);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, searchThread);
+        Assert.True(f.Vehicle.Handbrake);
+        Assert.True(Vector3.Distance(start, f.Car.Transform.Position) < 0.05f, "the car moved while the bot planned");
+
+        release.Set();
         Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
     }
