@@ -39,6 +39,13 @@ public static class BotPlanner
     /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
     private const int RoomyMargins = 3;
 
+    /// <summary>
+    /// Poses a search with room to spare may expand before the next, tighter margin is tried: a margin that finds a way
+    /// finds it well within this, and one that does not would otherwise search the whole lot for seconds first. The
+    /// tightest margin searches as far as the level check does.
+    /// </summary>
+    private const int RoomyLimit = 400_000;
+
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
     public const float BayBackGap = 0.35f;
 
@@ -93,7 +100,8 @@ public static class BotPlanner
     {
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level));
+        var last = margin == Margins[^1];
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit);
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();

@@ -11,14 +11,14 @@ namespace Velmora.Bench;
 /// folder with every car, one process per drive, several at once: a table of finished and failed drives with the
 /// reason, the bot's drive time and each process's wall time, then the count and the whole table's wall time. The
 /// short mode drives each level with car 0 and one more car picked by the level's number, so the twelve cars are all
-/// covered across the levels. The last line is "cars: N of M finished".
+/// covered across the levels. The last line is "level-cars: N of M finished".
 /// </summary>
-internal sealed partial class CarsBench : IBenchmark
+internal sealed partial class LevelCarsBench : IBenchmark
 {
     /// <summary>Wall seconds one drive may take before its process is stopped and the drive counts as failed.</summary>
     private const int ProcessLimitSeconds = 300;
 
-    public string Name => "cars";
+    public string Name => "level-cars";
     public string Description => "every level x every car in the built game's headless bot run, in parallel processes (--quick: car 0 and one more per level)";
 
     public void Run(bool quick, TextWriter output)
@@ -54,7 +54,7 @@ internal sealed partial class CarsBench : IBenchmark
         var busy = results.Values.Sum(r => r.Wall);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wall time: {wall.Elapsed.TotalSeconds:0.0} s ({busy:0} s of processes, {jobs} at once)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot time driven: {simulated:0} s of simulated driving"));
-        output.WriteLine($"cars: {done} of {drives.Count} finished");
+        output.WriteLine($"level-cars: {done} of {drives.Count} finished");
     }
 
     private sealed record LevelFile(int Mode, int Level);
