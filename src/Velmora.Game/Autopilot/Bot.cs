@@ -100,6 +100,7 @@ public sealed class Bot : Behaviour
     private BotCar? car;
     private BotPath? path;
     private Footprint[] solids = [];
+    private Footprint[] hard = [];
     private int segment;
     private int freeHits = -1;
     private BotSegment? front;
@@ -116,6 +117,7 @@ public sealed class Bot : Behaviour
     private double rideWaitSince = double.NaN;
     private BotGate[]? gates;
     private BotGate? committed;
+    private double gateWaitSince = double.NaN;
     private float worstOffset;
     private bool riding;
     private PlanJob? planning;
@@ -200,6 +202,7 @@ public sealed class Bot : Behaviour
         }
         car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
         solids = Solids(level);
+        hard = Hard(level);
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Bot: plans for {dims?.Name ?? "a car"}, {car.Width:0.00} × {car.Length:0.00} m, rear axle {car.RearAxle:0.00} m behind its centre, turns at {car.TurnRadius:0.00} m"));
         freeHits = col.cl?.hit_counter ?? 0;
@@ -430,7 +433,18 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
+        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose).
+        var armed = path.Tier < BotPlanner.BrushingTier && (segment > 0 || progress > 0.3f);
+        if (armed && AboutToTouch(centre, yaw, seg.Direction, speed) is { } ahead)
+        {
+            // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
+            Pedals(0f, 1f);
+            if (MathF.Abs(v.Speed) > StoppedKmh) return;
+            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"));
+            return;
+        }
         limit = Gates(seg, s, along, limit);
+        if (limit > 0f) gateWaitSince = double.NaN;
         if (limit <= 0f)
         {
             // Waiting for a boom: standing still on the brake is no stall.
@@ -508,15 +522,21 @@ public sealed class Bot : Behaviour
                 if (committed == gate) limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
-            if (dIn <= 0f)
+            if (dIn <= 0f || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
             {
-                // Already under it and it will not stay up: through it at speed is the least bad.
+                // Already under it and it will not stay up, or a crossing too long for any one opening (a leg along
+                // the gate line) waited out for two cycles: through it at speed from a fully open boom is the least bad.
                 committed = gate;
+                gateWaitSince = double.NaN;
                 limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
             var gap = dIn - GateRunUp > 0.05f ? dIn - GateRunUp : dIn - 0.5f;
-            if (gap <= 0.05f) return 0f;
+            if (gap <= 0.05f)
+            {
+                if (double.IsNaN(gateWaitSince)) gateWaitSince = Now;
+                return 0f;
+            }
             limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * gap)));
         }
         return limit;
@@ -554,6 +574,9 @@ public sealed class Bot : Behaviour
         if (d <= dUp) return (-v0 + MathF.Sqrt(v0 * v0 + 2f * GateAccel * d)) / GateAccel;
         return tUp + (d - dUp) / GateSpeed;
     }
+
+    /// <summary>The car has stood at a gate for two of its cycles without a window wide enough for its crossing.</summary>
+    private bool WaitedOut(BotGate gate) => !double.IsNaN(gateWaitSince) && Now - gateWaitSince > 2f * MathF.Max(gate.Swing.Period, 1f);
 
     private static bool OpenThrough(GateSwing gate, float from, float to)
     {
@@ -713,6 +736,58 @@ public sealed class Bot : Behaviour
             if (close.Overlaps(f, 0f)) limit = CloseSpeed;
         }
         return limit;
+    }
+
+    /// <summary>
+    /// How far on the car's body first meets something it must not touch, following the arc its wheels are turned
+    /// to now (forward or in reverse), within the distance it needs to stop; null when the way is clear. Metres.
+    /// </summary>
+    private float? AboutToTouch(Vector2 centre, float yaw, int direction, float speed)
+    {
+        var c = car!;
+        var v = vehicle!;
+        var share = Math.Clamp(MathF.Abs(v.Speed) / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
+        var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
+        // Heading change per metre of travel; turned right (positive) it turns clockwise going forward.
+        var k = MathF.Tan(v.SteerState * lockDeg * MathUtil.Deg2Rad) / MathF.Max(v.Wheelbase, 0.5f);
+        var rear = centre - BotSegment.HeadingVector(yaw) * c.RearAxle;
+        var reach = 0.1f + speed * speed / (2f * 3f) + 0.15f * MathF.Abs(speed);
+        var body = new Footprint(centre, c.Width, c.Length, yaw * MathUtil.Rad2Deg);
+        var around = (c.Length * 0.5f + reach + 2f) * (c.Length * 0.5f + reach + 2f);
+        var near = new List<Footprint>();
+        foreach (var f in hard)
+        {
+            if (Vector2.DistanceSquared(f.Centre, centre) > around + f.Width * f.Width + f.Length * f.Length) continue;
+            // What the body's outline already overlaps (its colliders sit a little inside it) is the planner's to get away from.
+            if (!body.Overlaps(f, 0f)) near.Add(f);
+        }
+        if (near.Count == 0) return null;
+        for (var d = 0.1f; d <= reach + 1e-3f; d += 0.1f)
+        {
+            var s = d * direction;
+            var h = yaw + k * s;
+            // Rear axle on the arc: the chord at half the turn.
+            var r = rear + BotSegment.HeadingVector(yaw + k * s * 0.5f) * s;
+            var ahead = body with { Centre = r + BotSegment.HeadingVector(h) * c.RearAxle, Yaw = h * MathUtil.Rad2Deg };
+            foreach (var f in near)
+                if (ahead.Overlaps(f, 0f)) return d;
+        }
+        return null;
+    }
+
+    /// <summary>What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and mines (not booms or platforms).</summary>
+    private static Footprint[] Hard(LevelData level)
+    {
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        foreach (var p in level.Props)
+        {
+            if (p.Kind == PropKind.Gate) list.Add(LevelReader.GatePost(p));
+            else if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+        }
+        return [.. list];
     }
 
     /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>

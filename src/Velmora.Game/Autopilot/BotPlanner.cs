@@ -36,6 +36,9 @@ public static class BotPlanner
         (-0.1f, -0.2f, 1f, 0f),
     ];
 
+    /// <summary>The last margin, for a car already brushing something: a plan with it passes closer than the car's outline.</summary>
+    public static int BrushingTier => Margins.Length - 1;
+
     /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
     private const int RoomyMargins = 3;
 
