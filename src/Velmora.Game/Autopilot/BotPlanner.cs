@@ -26,6 +26,10 @@ public static class BotPlanner
     /// </summary>
     private static readonly (float Width, float Length, float Turn, float Mine)[] Margins =
     [
+        // Roomiest first: the follower strays up to half a metre off its line in a turn, so open lots keep that much
+        // to each side.
+        (1.4f, 0f, 1.25f, 1.2f),
+        (1.1f, 0f, 1.25f, 1f),
         (0.8f, 0f, 1.25f, 0.8f),
         (0.6f, 0f, 1.2f, 0.8f),
         (0.4f, 0f, 1.15f, 0.8f),
@@ -40,7 +44,7 @@ public static class BotPlanner
     public static int BrushingTier => Margins.Length - 1;
 
     /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
-    private const int RoomyMargins = 3;
+    private const int RoomyMargins = 5;
 
     /// <summary>
     /// Poses a search with room to spare may expand before the next, tighter margin is tried: a margin that finds a way
@@ -81,7 +85,7 @@ public static class BotPlanner
             if (!stuck) continue;
             // The car stands too close to something for this margin: a short straight move off it first, rather
             // than a plan with less room all the way.
-            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -2f])
             {
                 var moved = new Vector2(from.X, from.Z) + nose * shift;
                 var (rest, _, _) = PlanWith(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone, margin);
