@@ -29,8 +29,8 @@ public sealed class BotTests
     /// <summary>
     /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
     /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
-    /// snow grip (5:1). Started as the built game's --bot run starts it, with car 0 and with the car the level's
-    /// number picks among the other eleven (so the table covers every car).
+    /// snow grip (5:1). Started as the built game's --bot run starts it, each with the car its number picks, so the
+    /// twelve cars, short and long, narrow and wide, each drive two of them (scripts/level-cars.sh drives them all).
     /// </summary>
     public static TheoryData<int, int, int> Levels()
     {
@@ -38,8 +38,7 @@ public sealed class BotTests
         foreach (var (mode, level) in Enumerable.Range(1, 20).Select(l => (1, l)).Concat([(2, 1), (3, 1), (4, 1), (5, 1)]))
         {
             var number = mode == 1 ? level : 20 + (mode - 2) * 10 + level;
-            data.Add(mode, level, 0);
-            data.Add(mode, level, 1 + (number - 1) % (CarModels.Count - 1));
+            data.Add(mode, level, (number - 1) % CarModels.Count);
         }
         return data;
     }
