@@ -130,12 +130,16 @@ public sealed class BotTests
         using var entered = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var searchThread = -1;
+        int started = 0, done = 0;
         bot.Planner = (level, car, from, stages, tier) =>
         {
+            Interlocked.Increment(ref started);
             searchThread = Environment.CurrentManagedThreadId;
             entered.Set();
             release.Wait();
-            return BotPlanner.Plan(level, car, from, stages, tier);
+            var plan = BotPlanner.Plan(level, car, from, stages, tier);
+            Interlocked.Increment(ref done);
+            return plan;
         };
         Assert.True(f.Game.Host.RunUntil(() => bot.Planning, 60 * 30), "the bot never started planning");
         Assert.True(entered.Wait(TimeSpan.FromMinutes(1)), "the search never started");
@@ -149,7 +153,9 @@ public sealed class BotTests
         Assert.True(Vector3.Distance(start, f.Car.Transform.Position) < 0.05f, "the car moved while the bot planned");
 
         release.Set();
-        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
+        // Headless frames outrun any search: from here each frame waits until the searches asked for so far have returned.
+        bool Searched() => SpinWait.SpinUntil(() => Volatile.Read(ref done) == Volatile.Read(ref started), TimeSpan.FromMinutes(1));
+        Assert.True(f.Game.Host.RunUntil(() => Searched() && Ended(bot), (int)(Limit * 60)), $"{bot.State} after the search, at {f.Car.Transform.Position}");
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
     }
 }
