@@ -69,7 +69,7 @@ public sealed class Bot : Behaviour
     /// <summary>A car that has not gone on for this long (game seconds) while it should is planned again.</summary>
     private const float StallSeconds = 4f;
 
-    private const int MaxReplans = 20;
+    private const int MaxReplans = 40;
 
     /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
     private const float GateSpeed = 3f;
