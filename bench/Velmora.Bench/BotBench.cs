@@ -23,6 +23,9 @@ internal sealed class BotBench : IBenchmark
 {
     private const double LimitSeconds = 300;
 
+    /// <summary>How much faster than real time the drive with the search on a pool thread runs its frames.</summary>
+    private const double PooledSpeedUp = 10;
+
     public string Name => "bot";
     public string Description => "bot drive of every level headless (Classic 1-5 with --quick): simulated s per wall s (goal >= 100x), bot time per level, main-thread stall from planning";
 
@@ -86,7 +89,18 @@ internal sealed class BotBench : IBenchmark
         Bot? bot = null;
         BotDriver.Install(engine, b => bot = b, planOnPool: pool);
         var wall = Stopwatch.StartNew();
-        host.RunUntil(() => bot is not null, (int)(LimitSeconds * 60));
+        if (pool)
+        {
+            // Frames paced at ten times real time, as a window's frames are paced by the display: a search on the
+            // pool then takes its share of game time, and no frame is run faster than one could be shown.
+            while (bot is null && host.Elapsed < LimitSeconds)
+            {
+                host.RunFrame();
+                var due = host.Elapsed / PooledSpeedUp;
+                SpinWait.SpinUntil(() => wall.Elapsed.TotalSeconds >= due);
+            }
+        }
+        else host.RunUntil(() => bot is not null, (int)(LimitSeconds * 60));
         wall.Stop();
         var found = engine.Objects.Select(o => o.GetComponent<Bot>()).OfType<Bot>().FirstOrDefault();
         if (found is null) return new Outcome(null, host.Elapsed, wall.Elapsed.TotalSeconds, 0, 0, "no bot");
