@@ -86,7 +86,7 @@ internal static class Program
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1") Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
 
         Bot? ended = null;
-        if (bot) BotDriver.Install(engine, b => ended = b);
+        if (bot) BotDriver.Install(engine, b => ended = b, planOnPool: !options.Headless);
         var code = options.Headless
             ? bot ? RunBot(engine, options, () => ended) : RunHeadless(engine, options)
             : RunWindow(engine, options, sinceStart, dataFolder);

@@ -16,7 +16,8 @@ namespace Velmora.Game.Tests;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(ISavedStateStore? store = null, DateTime? utcNow = null, GameSettings? settings = null)
+    /// <param name="launch">A level to start straight into, as the command line's --level and --car ask.</param>
+    public GameFixture(ISavedStateStore? store = null, DateTime? utcNow = null, GameSettings? settings = null, LaunchRequest? launch = null)
     {
         ResetStatics();
         Engine = new Engine();
@@ -26,7 +27,7 @@ internal sealed class GameFixture : IDisposable
         PlatformServices.Install(Engine, new PlatformConfig { Store = Store, Clock = Clock, LaunchLinks = false });
         // No ad fill unless a test asks for it: an ad freezes game time until something closes it.
         Settings = settings ?? new GameSettings { SplashSeconds = 0.5f, LoadingSeconds = 0.5f, Ads = new AdSettings { Fill = false } };
-        GameSetup.Install(Engine, Settings);
+        GameSetup.Install(Engine, Settings, launch);
     }
 
     public Engine Engine { get; }

@@ -35,7 +35,9 @@ public enum BotState
 /// reverse), stops fully at every change of gear, slows near anything solid and in the bay, and plans again from
 /// where the car is when it drifts off. It waits while the HUD is hidden and while the car is held (a stage, a
 /// tutorial). Put it in a level scene; it finds the level manager and the car itself. Runs in the fixed step
-/// (0.02 s of game time), main thread only. Lengths in metres, speeds in m/s unless named otherwise.
+/// (0.02 s of game time) on the main thread; the path search runs on a pool thread (or, where
+/// <see cref="PlanOnPool"/> is off, right there in the fixed step), and the car stands on its brakes until it is
+/// done. Lengths in metres, speeds in m/s unless named otherwise.
 /// </summary>
 public sealed class Bot : Behaviour
 {
@@ -67,7 +69,7 @@ public sealed class Bot : Behaviour
     /// <summary>A car that has not gone on for this long (game seconds) while it should is planned again.</summary>
     private const float StallSeconds = 4f;
 
-    private const int MaxReplans = 20;
+    private const int MaxReplans = 40;
 
     /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
     private const float GateSpeed = 3f;
@@ -98,6 +100,7 @@ public sealed class Bot : Behaviour
     private BotCar? car;
     private BotPath? path;
     private Footprint[] solids = [];
+    private Footprint[] hard = [];
     private int segment;
     private int freeHits = -1;
     private BotSegment? front;
@@ -114,8 +117,28 @@ public sealed class Bot : Behaviour
     private double rideWaitSince = double.NaN;
     private BotGate[]? gates;
     private BotGate? committed;
+    private double gateWaitSince = double.NaN;
     private float worstOffset;
     private bool riding;
+    private PlanJob? planning;
+
+    /// <summary>A path search under way: what it was asked for, and what to do when it finds nothing.</summary>
+    private sealed record PlanJob(Task<PlanOutcome> Search, string Why, bool GiveUp, Action? OrElse);
+
+    /// <summary>What a search found, or why not, and the wall seconds it took on its thread.</summary>
+    private sealed record PlanOutcome(BotPath? Path, string Reason, double Seconds);
+
+    /// <summary>
+    /// True (the default, for a window): the search runs on a pool thread while the car waits, so no frame waits for
+    /// it. False: it runs inside the fixed step that asks for it, so a headless drive is the same every run.
+    /// </summary>
+    public bool PlanOnPool { get; set; } = true;
+
+    /// <summary>The search the bot plans with (the level solver's; tests put a slower or failing one in).</summary>
+    internal Func<LevelData, BotCar, LevelPose, int, int, (BotPath? Path, string Reason)> Planner { get; set; } = BotPlanner.Plan;
+
+    /// <summary>True while a path search is under way and the car waits for it.</summary>
+    public bool Planning => planning is not null;
 
     /// <summary>The level to drive; by default the level scene's own file for the current selection.</summary>
     public LevelData? Level { get => level; set => level = value; }
@@ -130,8 +153,11 @@ public sealed class Bot : Behaviour
 
     public int Replans { get; private set; }
 
-    /// <summary>Wall-clock seconds spent searching for paths so far (the search runs on the main thread).</summary>
+    /// <summary>Wall-clock seconds spent searching for paths so far, on whichever thread ran them.</summary>
     public double PlanningSeconds { get; private set; }
+
+    /// <summary>The longest wall-clock time one fixed step of the bot spent on planning (asking, waiting, taking the result), seconds.</summary>
+    public double LongestPlanningStall { get; private set; }
 
     /// <summary>Touches of cones or parked cars the level forgave on the way (counted when the drive ends).</summary>
     public int Touches { get; private set; }
@@ -176,6 +202,9 @@ public sealed class Bot : Behaviour
         }
         car = new BotCar(width, length, vehicle.Wheelbase * 0.5f - vehicle.AxleOffset, TurnRadiusOf(vehicle));
         solids = Solids(level);
+        hard = Hard(level);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: plans for {dims?.Name ?? "a car"}, {car.Width:0.00} × {car.Length:0.00} m, rear axle {car.RearAxle:0.00} m behind its centre, turns at {car.TurnRadius:0.00} m"));
         freeHits = col.cl?.hit_counter ?? 0;
         return true;
     }
@@ -246,10 +275,33 @@ public sealed class Bot : Behaviour
             return;
         }
         heldSince = double.NaN;
+        if (AwaitPlan()) return;
         if (Ride()) return;
-        if (path is null && !Replan("start")) return;
+        if (path is null)
+        {
+            Replan("start");
+            return;
+        }
         Drive();
     }
+
+    /// <summary>While a search runs the car stands on its handbrake; once it is done its outcome is taken. True while that holds the car.</summary>
+    private bool AwaitPlan()
+    {
+        if (planning is null) return false;
+        if (!planning.Search.IsCompleted)
+        {
+            Hold(parked: true);
+            stalledSince = Now;
+            return true;
+        }
+        var started = Stopwatch.GetTimestamp();
+        Adopt(planning);
+        NoteStall(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return true;
+    }
+
+    private void NoteStall(double seconds) => LongestPlanningStall = Math.Max(LongestPlanningStall, seconds);
 
     /// <summary>
     /// On a moving platform: brakes on while it runs, then a fresh plan from where it left the car. A leg that ended on
@@ -337,16 +389,14 @@ public sealed class Bot : Behaviour
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
-                    if (Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier)) return;
-                    if (State != BotState.Driving) return;
+                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: NextLeg);
+                    return;
                 }
-                segment++;
-                progress = 0f;
-                stalledSince = Now;
+                NextLeg();
                 return;
             }
             // The whole drive is done but no finish was touched: look again from here.
-            if (!Replan("the drive ended short of the finish")) return;
+            Replan("the drive ended short of the finish");
             return;
         }
 
@@ -383,7 +433,18 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
+        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose).
+        var armed = path.Tier < BotPlanner.BrushingTier && (segment > 0 || progress > 0.3f);
+        if (armed && AboutToTouch(centre, yaw, seg.Direction, speed) is { } ahead)
+        {
+            // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
+            Pedals(0f, 1f);
+            if (MathF.Abs(v.Speed) > StoppedKmh) return;
+            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"));
+            return;
+        }
         limit = Gates(seg, s, along, limit);
+        if (limit > 0f) gateWaitSince = double.NaN;
         if (limit <= 0f)
         {
             // Waiting for a boom: standing still on the brake is no stall.
@@ -461,15 +522,21 @@ public sealed class Bot : Behaviour
                 if (committed == gate) limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
-            if (dIn <= 0f)
+            if (dIn <= 0f || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
             {
-                // Already under it and it will not stay up: through it at speed is the least bad.
+                // Already under it and it will not stay up, or a crossing too long for any one opening (a leg along
+                // the gate line) waited out for two cycles: through it at speed from a fully open boom is the least bad.
                 committed = gate;
+                gateWaitSince = double.NaN;
                 limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
             var gap = dIn - GateRunUp > 0.05f ? dIn - GateRunUp : dIn - 0.5f;
-            if (gap <= 0.05f) return 0f;
+            if (gap <= 0.05f)
+            {
+                if (double.IsNaN(gateWaitSince)) gateWaitSince = Now;
+                return 0f;
+            }
             limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * gap)));
         }
         return limit;
@@ -507,6 +574,9 @@ public sealed class Bot : Behaviour
         if (d <= dUp) return (-v0 + MathF.Sqrt(v0 * v0 + 2f * GateAccel * d)) / GateAccel;
         return tUp + (d - dUp) / GateSpeed;
     }
+
+    /// <summary>The car has stood at a gate for two of its cycles without a window wide enough for its crossing.</summary>
+    private bool WaitedOut(BotGate gate) => !double.IsNaN(gateWaitSince) && Now - gateWaitSince > 2f * MathF.Max(gate.Swing.Period, 1f);
 
     private static bool OpenThrough(GateSwing gate, float from, float to)
     {
@@ -562,30 +632,73 @@ public sealed class Bot : Behaviour
         }
     }
 
-    /// <param name="giveUp">False: a failed plan leaves the drive as it was, for the caller to go on with.</param>
-    /// <param name="worstTier">The tightest planner margin to accept.</param>
-    private bool Replan(string why, bool giveUp = true, int worstTier = int.MaxValue)
+    private void NextLeg()
     {
+        segment++;
+        progress = 0f;
+        stalledSince = Now;
+    }
+
+    /// <summary>
+    /// Starts a search from where the car stands; the car waits on its handbrake until <see cref="AwaitPlan"/> takes
+    /// the outcome.
+    /// </summary>
+    /// <param name="giveUp">False: a failed plan leaves the drive as it was, and <paramref name="orElse"/> goes on with it.</param>
+    /// <param name="worstTier">The tightest planner margin to accept.</param>
+    private void Replan(string why, bool giveUp = true, int worstTier = int.MaxValue, Action? orElse = null)
+    {
+        if (planning is not null) return;
         if (path is not null && ++Replans > MaxReplans)
         {
             GiveUp($"gave up after {MaxReplans} plans ({why})");
-            return false;
+            return;
         }
+        var started = Stopwatch.GetTimestamp();
         var t = vehicle!.Transform;
         var nose = Flat(t.Forward);
         var from = new LevelPose(t.Position.X, t.Position.Z, MathF.Atan2(nose.X, nose.Y) * MathUtil.Rad2Deg);
-        var started = Stopwatch.GetTimestamp();
-        var (planned, reason) = BotPlanner.Plan(level!, car!, from, stagesDone, worstTier);
-        PlanningSeconds += Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (planned is null && !giveUp && path is not null)
+        // Everything the search reads is taken here; the level and the car are not changed while a drive runs.
+        var (lvl, c, stages, plan) = (level!, car!, stagesDone, Planner);
+        PlanOutcome Search()
+        {
+            var clock = Stopwatch.GetTimestamp();
+            var (found, reason) = plan(lvl, c, from, stages, worstTier);
+            return new PlanOutcome(found, reason, Stopwatch.GetElapsedTime(clock).TotalSeconds);
+        }
+        planning = new PlanJob(PlanOnPool ? Task.Run(Search) : Task.FromResult(Search()), why, giveUp, orElse);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: t={Now:0.00} s planning from ({from.X:0.00}, {from.Z:0.00}) {from.Yaw:0.0}° ({why}){(PlanOnPool ? " on a pool thread" : "")}"));
+        Hold(parked: true);
+        NoteStall(Stopwatch.GetElapsedTime(started).TotalSeconds);
+    }
+
+    /// <summary>Takes a finished search's outcome: the new drive, the old one gone on with, or the end.</summary>
+    private void Adopt(PlanJob job)
+    {
+        planning = null;
+        PlanOutcome outcome;
+        try
+        {
+            // Completed: this reads the outcome, it does not wait for it.
+            outcome = job.Search.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            GiveUp($"the path search failed ({job.Why}): {e.Message}");
+            return;
+        }
+        PlanningSeconds += outcome.Seconds;
+        var (planned, reason, why) = (outcome.Path, outcome.Reason, job.Why);
+        if (planned is null && !job.GiveUp && path is not null)
         {
             GameObject.Engine.Log.Info($"Bot: no fresh plan ({why}): {reason}; going on with the old one");
-            return false;
+            job.OrElse?.Invoke();
+            return;
         }
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
-            return false;
+            return;
         }
         path = planned;
         front = null;
@@ -594,8 +707,7 @@ public sealed class Bot : Behaviour
         stopping = false;
         stalledSince = Now;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
-        return true;
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
     }
 
     private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
@@ -624,6 +736,58 @@ public sealed class Bot : Behaviour
             if (close.Overlaps(f, 0f)) limit = CloseSpeed;
         }
         return limit;
+    }
+
+    /// <summary>
+    /// How far on the car's body first meets something it must not touch, following the arc its wheels are turned
+    /// to now (forward or in reverse), within the distance it needs to stop; null when the way is clear. Metres.
+    /// </summary>
+    private float? AboutToTouch(Vector2 centre, float yaw, int direction, float speed)
+    {
+        var c = car!;
+        var v = vehicle!;
+        var share = Math.Clamp(MathF.Abs(v.Speed) / MathF.Max(v.TopSpeed, 1f), 0f, 1f);
+        var lockDeg = v.MaxSteerAngle + (v.HighSpeedSteerAngle - v.MaxSteerAngle) * share;
+        // Heading change per metre of travel; turned right (positive) it turns clockwise going forward.
+        var k = MathF.Tan(v.SteerState * lockDeg * MathUtil.Deg2Rad) / MathF.Max(v.Wheelbase, 0.5f);
+        var rear = centre - BotSegment.HeadingVector(yaw) * c.RearAxle;
+        var reach = 0.1f + speed * speed / (2f * 3f) + 0.15f * MathF.Abs(speed);
+        var body = new Footprint(centre, c.Width, c.Length, yaw * MathUtil.Rad2Deg);
+        var around = (c.Length * 0.5f + reach + 2f) * (c.Length * 0.5f + reach + 2f);
+        var near = new List<Footprint>();
+        foreach (var f in hard)
+        {
+            if (Vector2.DistanceSquared(f.Centre, centre) > around + f.Width * f.Width + f.Length * f.Length) continue;
+            // What the body's outline already overlaps (its colliders sit a little inside it) is the planner's to get away from.
+            if (!body.Overlaps(f, 0f)) near.Add(f);
+        }
+        if (near.Count == 0) return null;
+        for (var d = 0.1f; d <= reach + 1e-3f; d += 0.1f)
+        {
+            var s = d * direction;
+            var h = yaw + k * s;
+            // Rear axle on the arc: the chord at half the turn.
+            var r = rear + BotSegment.HeadingVector(yaw + k * s * 0.5f) * s;
+            var ahead = body with { Centre = r + BotSegment.HeadingVector(h) * c.RearAxle, Yaw = h * MathUtil.Rad2Deg };
+            foreach (var f in near)
+                if (ahead.Overlaps(f, 0f)) return d;
+        }
+        return null;
+    }
+
+    /// <summary>What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and mines (not booms or platforms).</summary>
+    private static Footprint[] Hard(LevelData level)
+    {
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        foreach (var p in level.Props)
+        {
+            if (p.Kind == PropKind.Gate) list.Add(LevelReader.GatePost(p));
+            else if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+        }
+        return [.. list];
     }
 
     /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>
@@ -691,6 +855,8 @@ public sealed class Bot : Behaviour
         var log = GameObject.Engine.Log;
         if (state == BotState.Finished) log.Info(string.Create(CultureInfo.InvariantCulture, $"Bot: finished in {FinishSeconds:0.0} s after {Replans} re-plans, {Touches} touches forgiven"));
         else log.Warn($"Bot: {state}: {why}");
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: {PlanningSeconds:0.00} s of path search{(PlanOnPool ? " on pool threads" : "")}; the longest fixed step spent {LongestPlanningStall * 1000:0.0} ms on planning"));
         Ended?.Invoke(this);
     }
 

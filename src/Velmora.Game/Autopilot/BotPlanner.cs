@@ -26,6 +26,10 @@ public static class BotPlanner
     /// </summary>
     private static readonly (float Width, float Length, float Turn, float Mine)[] Margins =
     [
+        // Roomiest first: the follower strays up to half a metre off its line in a turn, so open lots keep that much
+        // to each side.
+        (1.4f, 0f, 1.25f, 1.2f),
+        (1.1f, 0f, 1.25f, 1f),
         (0.8f, 0f, 1.25f, 0.8f),
         (0.6f, 0f, 1.2f, 0.8f),
         (0.4f, 0f, 1.15f, 0.8f),
@@ -36,8 +40,18 @@ public static class BotPlanner
         (-0.1f, -0.2f, 1f, 0f),
     ];
 
+    /// <summary>The last margin, for a car already brushing something: a plan with it passes closer than the car's outline.</summary>
+    public static int BrushingTier => Margins.Length - 1;
+
     /// <summary>The first margins, with room enough that the follower's errors do not matter; a plan with less room tries these to the next stage first.</summary>
-    private const int RoomyMargins = 3;
+    private const int RoomyMargins = 5;
+
+    /// <summary>
+    /// Poses a search with room to spare may expand before the next, tighter margin is tried: a margin that finds a way
+    /// finds it well within this, and one that does not would otherwise search the whole lot for seconds first. The
+    /// tightest margin searches as far as the level check does.
+    /// </summary>
+    private const int RoomyLimit = 400_000;
 
     /// <summary>How far short of a bay's back edge the car's leading end stops, metres: inside the finish strip.</summary>
     public const float BayBackGap = 0.35f;
@@ -71,7 +85,7 @@ public static class BotPlanner
             if (!stuck) continue;
             // The car stands too close to something for this margin: a short straight move off it first, rather
             // than a plan with less room all the way.
-            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f])
+            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -2f])
             {
                 var moved = new Vector2(from.X, from.Z) + nose * shift;
                 var (rest, _, _) = PlanWith(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone, margin);
@@ -93,7 +107,8 @@ public static class BotPlanner
     {
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level));
+        var last = margin == Margins[^1];
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit);
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Autopilot;
-using Velmora.Game.Content.Levels;
+using Velmora.Game.Content.Cars;
 using Velmora.Game.Level;
-using Velmora.Game.Scenes;
 using Velmora.Game.Tests.Level;
 using Velmora.Platform.Core;
 using Velmora.Platform.UI;
@@ -18,9 +17,11 @@ public sealed class BotTests
     private static (LevelFixture Level, Bot Bot) Drive(int level, int mode = 1)
     {
         var f = new LevelFixture();
-        f.Engine.SetService(new LevelSource((m, n) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, n))));
         f.Build(mode, level);
-        return (f, new GameObject("Autopilot").AddComponent<Bot>());
+        var bot = new GameObject("Autopilot").AddComponent<Bot>();
+        // As in a headless run: each search in the fixed step that asks for it, so a drive is the same every run.
+        bot.PlanOnPool = false;
+        return (f, bot);
     }
 
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
@@ -28,79 +29,31 @@ public sealed class BotTests
     /// <summary>
     /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
     /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
-    /// snow grip (5:1).
+    /// snow grip (5:1). Started as the built game's --bot run starts it, each with the car its number picks, so the
+    /// twelve cars, short and long, narrow and wide, each drive two of them (scripts/level-cars.sh drives them all).
     /// </summary>
-    [SkippableTheory]
-    [InlineData(1, 1)]
-    [InlineData(1, 2)]
-    [InlineData(1, 3)]
-    [InlineData(1, 4)]
-    [InlineData(1, 5)]
-    [InlineData(1, 6)]
-    [InlineData(1, 7)]
-    [InlineData(1, 8)]
-    [InlineData(1, 9)]
-    [InlineData(1, 10)]
-    [InlineData(1, 11)]
-    [InlineData(1, 12)]
-    [InlineData(1, 13)]
-    [InlineData(1, 14)]
-    [InlineData(1, 15)]
-    [InlineData(1, 16)]
-    [InlineData(1, 17)]
-    [InlineData(1, 18)]
-    [InlineData(1, 19)]
-    [InlineData(1, 20)]
-    [InlineData(2, 1)]
-    [InlineData(2, 2)]
-    [InlineData(2, 3)]
-    [InlineData(2, 4)]
-    [InlineData(2, 5)]
-    [InlineData(2, 6)]
-    [InlineData(2, 7)]
-    [InlineData(2, 8)]
-    [InlineData(2, 9)]
-    [InlineData(2, 10)]
-    [InlineData(3, 1)]
-    [InlineData(3, 2)]
-    [InlineData(3, 3)]
-    [InlineData(3, 4)]
-    [InlineData(3, 5)]
-    [InlineData(3, 6)]
-    [InlineData(3, 7)]
-    [InlineData(3, 8)]
-    [InlineData(3, 9)]
-    [InlineData(3, 10)]
-    [InlineData(4, 1)]
-    [InlineData(4, 2)]
-    [InlineData(4, 3)]
-    [InlineData(4, 4)]
-    [InlineData(4, 5)]
-    [InlineData(4, 6)]
-    [InlineData(4, 7)]
-    [InlineData(4, 8)]
-    [InlineData(4, 9)]
-    [InlineData(4, 10)]
-    [InlineData(5, 1)]
-    [InlineData(5, 2)]
-    [InlineData(5, 3)]
-    [InlineData(5, 4)]
-    [InlineData(5, 5)]
-    [InlineData(5, 6)]
-    [InlineData(5, 7)]
-    [InlineData(5, 8)]
-    [InlineData(5, 9)]
-    [InlineData(5, 10)]
-    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level)
+    public static TheoryData<int, int, int> Levels()
     {
-        var file = LevelLibrary.PathFor(mode, level);
-        Skip.IfNot(File.Exists(file), $"level {mode}:{level} is not in this build yet ({file})");
-        var (f, bot) = Drive(level, mode);
-        using var _ = f;
+        var data = new TheoryData<int, int, int>();
+        // Every level of every mode, each driven by the car its global number picks, so every car drives five.
+        foreach (var (mode, level) in Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, m == 1 ? 20 : 10).Select(l => (m, l))))
+        {
+            var number = mode == 1 ? level : 20 + (mode - 2) * 10 + level;
+            data.Add(mode, level, (number - 1) % CarModels.Count);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car)
+    {
+        using var f = LevelFixture.Launch(mode, level, car, bot: true);
         var gm = f.Gm;
 
-        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)),
+        Assert.True(f.Game.Host.RunUntil(() => f.Bot is not null, (int)(Limit * 60)),
             $"the bot was still driving after {Limit} s at {f.Car.Transform.Position}");
+        var bot = f.Bot!;
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
         Assert.True(col.cl!.oneee);
         Assert.Equal(0, gm.fail_requests);
@@ -166,6 +119,44 @@ public sealed class BotTests
             f.Game.Host.Input.Hold(key);
 
         Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
+        Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
+    }
+
+    [Fact]
+    public void While_the_search_runs_on_a_pool_thread_the_frames_go_on_and_the_car_stands_on_its_handbrake()
+    {
+        var (f, bot) = Drive(1);
+        using var _ = f;
+        bot.PlanOnPool = true;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var searchThread = -1;
+        int started = 0, done = 0;
+        bot.Planner = (level, car, from, stages, tier) =>
+        {
+            Interlocked.Increment(ref started);
+            searchThread = Environment.CurrentManagedThreadId;
+            entered.Set();
+            release.Wait();
+            var plan = BotPlanner.Plan(level, car, from, stages, tier);
+            Interlocked.Increment(ref done);
+            return plan;
+        };
+        Assert.True(f.Game.Host.RunUntil(() => bot.Planning, 60 * 30), "the bot never started planning");
+        Assert.True(entered.Wait(TimeSpan.FromMinutes(1)), "the search never started");
+        var start = f.Car.Transform.Position;
+
+        // Three game seconds of frames while the search is held: none of them waits for it.
+        f.Seconds(3);
+        Assert.True(bot.Planning);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, searchThread);
+        Assert.True(f.Vehicle.Handbrake);
+        Assert.True(Vector3.Distance(start, f.Car.Transform.Position) < 0.05f, "the car moved while the bot planned");
+
+        release.Set();
+        // Headless frames outrun any search: from here each frame waits until the searches asked for so far have returned.
+        bool Searched() => SpinWait.SpinUntil(() => Volatile.Read(ref done) == Volatile.Read(ref started), TimeSpan.FromMinutes(1));
+        Assert.True(f.Game.Host.RunUntil(() => Searched() && Ended(bot), (int)(Limit * 60)), $"{bot.State} after the search, at {f.Car.Transform.Position}");
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Game.Autopilot;
 using Velmora.Game.Content.Levels;
 using Velmora.Game.Data;
 using Velmora.Game.Level;
@@ -11,7 +12,10 @@ using Velmora.Platform.Vehicle;
 
 namespace Velmora.Game.Tests.Level;
 
-/// <summary>A level scene built by the real builder in the headless host, with the level statics put back first.</summary>
+/// <summary>
+/// A level scene built by the real builder in the headless host from the level's own file, with the level statics
+/// put back first. <see cref="Launch"/> starts it the way the game's --level option does, through the start-up scene.
+/// </summary>
 internal sealed class LevelFixture : IDisposable
 {
     public LevelFixture(ISavedStateStore? store = null, GameSettings? settings = null)
@@ -19,9 +23,28 @@ internal sealed class LevelFixture : IDisposable
         ResetLevelStatics();
         Game = new GameFixture(store, settings: settings);
         Game.Engine.Scenes.CancelPendingLoad();
-        // Every level of a mode is played on that mode's first lot here: the rules under test hang on the level number, not the lot.
-        Game.Engine.SetService(new LevelSource((mode, _) => LevelLibrary.LoadFile(LevelLibrary.PathFor(mode, 1))));
     }
+
+    private LevelFixture(GameFixture game) => Game = game;
+
+    /// <summary>
+    /// The level as the built game starts it for <c>--level MODE:LEVEL --car N</c> (and, with <paramref name="bot"/>,
+    /// <c>--bot</c>): the shipped settings, the start-up scene with its long-lived services, the direct start into the
+    /// level a frame later, the first-run tips of a fresh save. Runs frames until the level manager is live.
+    /// </summary>
+    public static LevelFixture Launch(int mode, int level, int car = 0, bool bot = false)
+    {
+        RequireFile(mode, level);
+        ResetLevelStatics();
+        var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content"), null, new Platform.Core.DeviceLog(console: false));
+        var f = new LevelFixture(new GameFixture(settings: settings, launch: new LaunchRequest(mode, level, car)));
+        if (bot) BotDriver.Install(f.Engine, b => f.Bot = b, planOnPool: false);
+        Assert.True(f.Game.Host.RunUntil(() => Gmanager.gm is not null, 600), $"level {mode}:{level} did not start");
+        return f;
+    }
+
+    /// <summary>The bot a <see cref="Launch"/> with the bot put in the level, once its drive has ended.</summary>
+    public Bot? Bot { get; private set; }
 
     public GameFixture Game { get; }
     public Engine Engine => Game.Engine;
@@ -41,6 +64,8 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Builds the level scene without asking for its level manager (a level that does not load has none).</summary>
     public void BuildScene(int mode, int level, int car = 0, int driveside = 1, int carControl = 1)
     {
+        // A test that hands the scene a level source of its own has its own file.
+        if (Engine.GetService<LevelSource>() is null) RequireFile(mode, level);
         MainMenu.current_mode = mode;
         MainMenu.currentlevel = level;
         MainMenu.currnt_car = car;
@@ -71,6 +96,13 @@ internal sealed class LevelFixture : IDisposable
         intro.end_point();
         intro.GameObject.SetActive(false);
         Gmanager.gm?.camera_tutorial_panel?.SetActive(false);
+    }
+
+    /// <summary>A level whose file is not there fails its test: it is never played on another lot instead.</summary>
+    private static void RequireFile(int mode, int level)
+    {
+        var file = LevelLibrary.PathFor(mode, level);
+        Assert.True(File.Exists(file), $"level {mode}:{level} has no file ({file})");
     }
 
     public void Frame() => Game.Host.RunFrame();

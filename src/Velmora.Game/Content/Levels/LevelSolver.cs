@@ -25,7 +25,8 @@ public static class LevelSolver
     private const float SubStep = 0.2f;       // footprint checks along a move, metres
     private const float CellSize = 0.25f;     // closed-set resolution, metres
     private const int Headings = 72;          // closed-set resolution, 5 degrees
-    private const int MaxExpanded = 1_500_000;
+    /// <summary>Poses a search may expand before it gives up.</summary>
+    public const int MaxExpanded = 1_500_000;
 
     public static (bool Ok, string Reason) Check(LevelData level)
     {
@@ -36,12 +37,13 @@ public static class LevelSolver
     /// <param name="keepGoing">Areas the car may cross but not change gear in (a gate's boom comes down on a car that shuffles under it).</param>
     /// <param name="untilStage">Stop once this many stage zones are passed, short of the finish (a drive planned a stage at a time).</param>
     /// <param name="aligned">Areas (ramps) where the car's centre may only be while it points along the area's length, either way.</param>
-    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null)
+    /// <param name="maxExpanded">Poses to expand before giving up (a caller with a fallback gives up sooner).</param>
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
         var grid = new Clearance(level, car);
-        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []);
+        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded };
         return search.Run();
     }
 
@@ -54,6 +56,7 @@ public static class LevelSolver
         private const float Bucket = 2f;
         private const float Margin = 0.05f;
         private readonly List<Footprint> obstacles = [];
+        private readonly Box[] boxes;
         private readonly List<int>[] buckets;
         private readonly int[] seen;
         private readonly int bx;
@@ -88,6 +91,7 @@ public static class LevelSolver
             buckets = new List<int>[bx * bz];
             for (var i = 0; i < buckets.Length; i++) buckets[i] = [];
             seen = new int[obstacles.Count];
+            boxes = [.. obstacles.Select(o => new Box(o))];
             for (var k = 0; k < obstacles.Count; k++)
             {
                 var (min, max) = obstacles[k].Bounds();
@@ -99,13 +103,15 @@ public static class LevelSolver
         }
 
         public bool Free(float x, float z, float yaw) =>
-            Free(new Footprint(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, yaw * Platform.Core.MathUtil.Rad2Deg));
+            Free(new Box(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, MathF.Sin(yaw), MathF.Cos(yaw)));
 
-        public bool Free(Footprint f)
+        public bool Free(Footprint f) => Free(new Box(f));
+
+        /// <summary>The search's hot loop (millions of calls a plan): corners and axes worked out once per rectangle, boxes apart by their bounds skipped.</summary>
+        private bool Free(in Box f)
         {
-            var (min, max) = f.Bounds();
-            var (i0, j0) = BucketOf(min);
-            var (i1, j1) = BucketOf(max);
+            var (i0, j0) = BucketOf(f.Min);
+            var (i1, j1) = BucketOf(f.Max);
             stamp++;
             for (var j = j0; j <= j1; j++)
                 for (var i = i0; i <= i1; i++)
@@ -113,7 +119,7 @@ public static class LevelSolver
                     {
                         if (seen[k] == stamp) continue;
                         seen[k] = stamp;
-                        if (f.Overlaps(obstacles[k], 0f)) return false;
+                        if (f.Overlaps(boxes[k])) return false;
                     }
             return true;
         }
@@ -146,6 +152,58 @@ public static class LevelSolver
         }
     }
 
+    /// <summary>
+    /// A turned rectangle ready for the overlap test: its corners, its two axes and its bounds. Rectangles that only
+    /// touch do not overlap, as <see cref="Footprint.Overlaps"/> with no tolerance.
+    /// </summary>
+    private readonly struct Box
+    {
+        private readonly Vector2 c0, c1, c2, c3, across, along;
+
+        public Box(Footprint f)
+            : this(f.Centre, f.Width, f.Length, MathF.Sin(f.Yaw * Platform.Core.MathUtil.Deg2Rad), MathF.Cos(f.Yaw * Platform.Core.MathUtil.Deg2Rad))
+        {
+        }
+
+        /// <param name="sin">Sine of the yaw (clockwise from north), <paramref name="cos"/> its cosine.</param>
+        public Box(Vector2 centre, float width, float length, float sin, float cos)
+        {
+            along = new Vector2(sin, cos);
+            across = new Vector2(cos, -sin);
+            var u = across * (width * 0.5f);
+            var v = along * (length * 0.5f);
+            c0 = centre - u - v;
+            c1 = centre + u - v;
+            c2 = centre + u + v;
+            c3 = centre - u + v;
+            Min = Vector2.Min(Vector2.Min(c0, c1), Vector2.Min(c2, c3));
+            Max = Vector2.Max(Vector2.Max(c0, c1), Vector2.Max(c2, c3));
+        }
+
+        public Vector2 Min { get; }
+        public Vector2 Max { get; }
+
+        public bool Overlaps(in Box o)
+        {
+            if (Max.X <= o.Min.X || o.Max.X <= Min.X || Max.Y <= o.Min.Y || o.Max.Y <= Min.Y) return false;
+            return !Apart(across, o) && !Apart(along, o) && !o.Apart(o.across, this) && !o.Apart(o.along, this);
+        }
+
+        /// <summary>True when the two rectangles' shadows on <paramref name="axis"/> do not overlap.</summary>
+        private bool Apart(Vector2 axis, in Box o)
+        {
+            var (aMin, aMax) = Shadow(axis);
+            var (bMin, bMax) = o.Shadow(axis);
+            return aMax <= bMin || bMax <= aMin;
+        }
+
+        private (float Min, float Max) Shadow(Vector2 axis)
+        {
+            float d0 = Vector2.Dot(c0, axis), d1 = Vector2.Dot(c1, axis), d2 = Vector2.Dot(c2, axis), d3 = Vector2.Dot(c3, axis);
+            return (MathF.Min(MathF.Min(d0, d1), MathF.Min(d2, d3)), MathF.Max(MathF.Max(d0, d1), MathF.Max(d2, d3)));
+        }
+    }
+
     /// <summary>A search pose; <see cref="Rides"/> has bit i set once platform i has carried the car.</summary>
     private readonly record struct Node(float X, float Z, float Yaw, int Stage, int Dir, float G, int Parent, int Rides = 0);
 
@@ -168,6 +226,8 @@ public static class LevelSolver
 
         private readonly int? untilStage;
         private readonly IReadOnlyList<Footprint> aligned;
+
+        public int Limit { get; init; } = MaxExpanded;
 
         /// <summary>How far the car may point off an aligned area's axis, radians.</summary>
         private const float AlignedSlack = 12f * Platform.Core.MathUtil.Deg2Rad;
@@ -296,7 +356,7 @@ public static class LevelSolver
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"stage {n.Stage} reached: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (n.Stage == stageZones.Length && Parked(n.X, n.Z, n.Yaw))
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"finishable: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
-                if (++expanded > MaxExpanded) break;
+                if (++expanded > Limit) break;
                 foreach (var dir in (ReadOnlySpan<int>)[1, -1])
                     foreach (var steer in (ReadOnlySpan<int>)[0, -1, 1])
                         Expand(index, n, dir, steer);
@@ -311,7 +371,7 @@ public static class LevelSolver
             var to = reached < stageZones.Length ? $"stage {level.Stages[reached].Index}" : "the finish";
             var from = reached == 0 ? "the start" : $"stage {level.Stages[reached - 1].Index}";
             var near = string.Create(CultureInfo.InvariantCulture, $"{closest[reached]:0.0}");
-            var why = expanded > MaxExpanded ? $"the search gave up after {MaxExpanded} poses" : $"no car-sized path from {from} to {to}";
+            var why = expanded > Limit ? $"the search gave up after {Limit} poses" : $"no car-sized path from {from} to {to}";
             return $"{why}; the car got within {near} m of {to}";
         }
 
@@ -398,8 +458,10 @@ public static class LevelSolver
             best[key] = n.G;
             nodes.Add(n);
             var here = new Vector2(n.X, n.Z);
-            var gap = n.Stage < stageZones.Length ? stageZones[n.Stage].Centre : bays.MinBy(b => Vector2.DistanceSquared(b.Bay.Centre, here)).Bay.Centre;
-            var straight = Vector2.Distance(here, gap);
+            var straight = float.MaxValue;
+            if (n.Stage < stageZones.Length) straight = Vector2.Distance(here, stageZones[n.Stage].Centre);
+            else
+                foreach (var (bay, _) in bays) straight = MathF.Min(straight, Vector2.Distance(here, bay.Centre));
             if (straight < closest[n.Stage]) closest[n.Stage] = straight;
             open.Enqueue(nodes.Count - 1, n.G + 1.2f * Heuristic(n.X, n.Z, n.Stage));
         }
