@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Game.Autopilot;
-using Velmora.Game.Content.Cars;
 using Velmora.Game.Level;
 using Velmora.Game.Tests.Level;
 using Velmora.Platform.Core;
@@ -35,12 +34,10 @@ public sealed class BotTests
     public static TheoryData<int, int, int> Levels()
     {
         var data = new TheoryData<int, int, int>();
-        // Every level of every mode, each driven by the car its global number picks, so every car drives five.
+        // Every level of every mode with the starting car; the other eleven cars drive every level in the built game
+        // (scripts/level-cars.sh, run by CI for car 0 and one more car per level).
         foreach (var (mode, level) in Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, m == 1 ? 20 : 10).Select(l => (m, l))))
-        {
-            var number = mode == 1 ? level : 20 + (mode - 2) * 10 + level;
-            data.Add(mode, level, (number - 1) % CarModels.Count);
-        }
+            data.Add(mode, level, 0);
         return data;
     }
 

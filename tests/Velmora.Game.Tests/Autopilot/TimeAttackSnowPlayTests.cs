@@ -1,9 +1,7 @@
 using System.Numerics;
 using Velmora.Game.Autopilot;
-using Velmora.Game.Content.Levels;
 using Velmora.Game.Data;
 using Velmora.Game.Level;
-using Velmora.Game.Scenes;
 using Velmora.Game.Tests.Level;
 using Velmora.Platform.Core;
 
@@ -18,23 +16,18 @@ public sealed class TimeAttackSnowPlayTests
     /// <summary>Simulated seconds a drive may take: several times any par.</summary>
     private const double Limit = 240;
 
-    /// <summary>The longest of the cars, and the slowest into a bay.</summary>
-    private const int LongestCar = 5;
+    /// <summary>The starting car: the clock is set for a careful player with the car every player has.</summary>
+    private const int StartingCar = 0;
 
-    /// <summary>The level scene of that level's own file, with a bot in it; no frame has run yet.</summary>
-    private static (LevelFixture Level, Bot Bot) Drive(int mode, int level, int car = 0)
-    {
-        var f = new LevelFixture();
-        f.Engine.SetService(new LevelSource((m, n) => LevelLibrary.LoadFile(LevelLibrary.PathFor(m, n))));
-        f.Build(mode, level, car);
-        return (f, new GameObject("Autopilot").AddComponent<Bot>());
-    }
+    /// <summary>The level started as the game's --level --bot starts it: the bot drives once the intro hands over.</summary>
+    private static LevelFixture Drive(int mode, int level, int car = 0) => LevelFixture.Launch(mode, level, car, bot: true);
 
     /// <summary>Runs the bot to its end: parked in a bay with no touch forgiven.</summary>
-    private static void Park(LevelFixture f, Bot bot)
+    private static void Park(LevelFixture f)
     {
-        Assert.True(f.Game.Host.RunUntil(() => bot.State is not (BotState.Waiting or BotState.Driving), (int)(Limit * 60)),
+        Assert.True(f.Game.Host.RunUntil(() => f.Bot is not null, (int)(Limit * 60)),
             $"the bot was still driving after {Limit} s at {f.Car.Transform.Position}");
+        var bot = f.Bot!;
         Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
         Assert.Equal(0, f.Gm.fail_requests);
         Assert.Equal(1, col.cl!.hit_counter);
@@ -44,11 +37,11 @@ public sealed class TimeAttackSnowPlayTests
 
     [Theory]
     [MemberData(nameof(TimeAttackLevels))]
-    public void The_longest_car_parks_with_a_quarter_of_the_clock_still_to_run(int level)
+    public void The_starting_car_parks_with_a_quarter_of_the_clock_still_to_run(int level)
     {
-        var (f, bot) = Drive(4, level, LongestCar);
+        var f = Drive(4, level, StartingCar);
         using var _ = f;
-        Park(f, bot);
+        Park(f);
         // The clock ran from the scene start, through the intro and the first-drive tip, and stopped at the bay.
         var limit = GameConstant.TIME_MODE[level - 1];
         Assert.True(f.Gm.istime_stop);
@@ -58,10 +51,10 @@ public sealed class TimeAttackSnowPlayTests
     [Fact]
     public void Parking_time_attacks_last_lot_opens_snow_and_next_announces_it()
     {
-        var (f, bot) = Drive(4, 10);
+        var f = Drive(4, 10);
         using var _ = f;
         Assert.Equal(0, f.Store.GetInt("10wala5"));
-        Park(f, bot);
+        Park(f);
         Assert.Equal(1, f.Store.GetInt("10wala5"));
         f.Seconds(1.5);
         Assert.True(LevelFixture.Shown(f.Gm.level_complete));
@@ -76,14 +69,16 @@ public sealed class TimeAttackSnowPlayTests
     [Fact]
     public void Time_attacks_second_bay_ends_the_run_at_once_without_the_prize()
     {
-        var (f, bot) = Drive(4, 10);
+        var f = Drive(4, 10);
         using var _ = f;
-        // Set down in the north aisle below the second bay, before the first frame: the bot plans from here.
-        f.Car.Transform.Position = new Vector3(18f, f.Car.Transform.Position.Y, 37.5f);
-        f.Car.Transform.Rotation = Quaternion.Identity;
+        // Once driving, the car is set down in the second bay itself: what the bay does is the subject here, the
+        // drive to it is the bot table's.
+        Assert.True(f.Game.Host.RunUntil(() => Desi_rcc.handed_over, 600));
+        var bay = GameObject.FindGameObjectsWithTag("Finish2").Single().Transform;
         var coins = f.Store.GetInt("coins");
-        Park(f, bot);
-        f.Frames(2);
+        f.Car.Transform.Position = bay.Position + new Vector3(0, 0.05f, 0);
+        f.Car.Transform.Rotation = bay.Rotation;
+        f.Seconds(1);
 
         Assert.True(f.Gm.istime_stop);
         Assert.True(LevelFixture.Shown(f.Gm.level_complete));
@@ -95,9 +90,9 @@ public sealed class TimeAttackSnowPlayTests
     [Fact]
     public void Parking_snows_last_lot_ends_the_game_on_the_full_screen_promotion()
     {
-        var (f, bot) = Drive(5, 10);
+        var f = Drive(5, 10);
         using var _ = f;
-        Park(f, bot);
+        Park(f);
         f.Seconds(1.5);
         Assert.True(LevelFixture.Shown(f.Gm.level_complete));
         Assert.Equal(10, f.Store.GetInt("level5"));
