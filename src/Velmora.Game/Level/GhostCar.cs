@@ -24,6 +24,7 @@ public sealed class GhostCar : Behaviour
     public static GhostCar? For(int mode, int level)
     {
         if (!On || BestRuns.Load(mode, level) is not { } best) return null;
+        Engine.Current.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Ghost: the best run of level {mode}:{level} ({best.FinishSeconds:0.0} s) drives beside you"));
         return new GameObject("ghost").AddComponent(new GhostCar { run = best });
     }
 

@@ -50,3 +50,38 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(bar.B > bar.R && bar.R < 40, $"no replay bar: {bar}");
     }
 }
+
+/// <summary>The ghost of a level's best run, in the real window after the level was finished once.</summary>
+public sealed class GhostWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("velmora-ghost-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [SkippableFact]
+    public void Finishing_level_1_twice_puts_the_first_runs_ghost_on_the_lot()
+    {
+        var reason = GameProcess.SkipReason();
+        Skip.If(reason is not null, reason);
+        var shot = Path.Combine(dir, "ghost.png");
+        var script = Path.Combine(dir, "twice.txt");
+        // Up the aisle into the bay, then RESTART from the completion popup and stand still while the ghost drives.
+        File.WriteAllText(script, $"""
+            at 1.0 click startnow within 8
+            at 3.0 hold Up 3.2
+            at 6.2 hold Down 1.5
+            at 7.0 wait restart 60
+            at 7.5 click restart
+            at 8.0 wait pause_btn 30
+            at 12.0 shot {shot}
+            at 12.2 quit
+            """);
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(150), "--level", "1:1", "--no-msaa", "--script", script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(Path.Combine(dir, "velmora.log"));
+        Assert.Contains("Ghost: the best run of level 1:1", log, StringComparison.Ordinal);
+        var (w, h, px) = GameProcess.ReadPng(shot);
+        Assert.Equal((1280, 720), (w, h));
+        Assert.True(GameProcess.DistinctColours(px) > 40, "the frame looks blank");
+    }
+}
