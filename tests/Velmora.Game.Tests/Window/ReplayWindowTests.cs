@@ -85,3 +85,44 @@ public sealed class GhostWindowTests : IDisposable
         Assert.True(GameProcess.DistinctColours(px) > 40, "the frame looks blank");
     }
 }
+
+/// <summary>The guide lines on the lot in the real window, while reversing.</summary>
+public sealed class GuideLineWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("velmora-guides-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [SkippableFact]
+    public void Reversing_draws_the_guide_lines_behind_the_car()
+    {
+        var reason = GameProcess.SkipReason();
+        Skip.If(reason is not null, reason);
+        // The player's switch, as the settings card saves it.
+        using (var log = new Velmora.Platform.Core.DeviceLog(console: false))
+        using (var store = Velmora.Platform.Storage.SqliteStore.Open(dir, log)) store.SetInt(Velmora.Game.Level.ParkingAidSettings.GuidesKey, 1);
+        var shot = Path.Combine(dir, "reverse.png");
+        var script = Path.Combine(dir, "reverse.txt");
+        File.WriteAllText(script, $"""
+            at 1.0 click startnow within 8
+            at 2.0 wait pause_btn 30
+            at 3.0 tap R
+            at 3.3 hold Up 0.7
+            at 4.0 hold Down 1.5
+            at 5.2 shot {shot}
+            at 5.4 quit
+            """);
+        var result = GameProcess.Run(dir, TimeSpan.FromSeconds(150), "--level", "1:1", "--no-msaa", "--script", script);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var (w, _, px) = GameProcess.ReadPng(shot);
+        // The two dashed yellow tracks run from the car's rear towards the bottom of the picture.
+        var yellow = 0;
+        for (var y = 520; y < 640; y++)
+            for (var x = 420; x < 860; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (px[i] > 200 && px[i + 1] is > 150 and < 230 && px[i + 2] < 90) yellow++;
+            }
+        Assert.True(yellow > 300, $"only {yellow} guide-line pixels behind the car");
+    }
+}
