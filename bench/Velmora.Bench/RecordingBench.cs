@@ -65,7 +65,7 @@ internal sealed class RecordingBench : IBenchmark
             {
                 if (i == SceneIndex.LevelOf(1) && col.cl is { } c && c.GameObject.GetComponent<AttemptRecorder>() is null) c.GameObject.AddComponent<AttemptRecorder>();
             };
-            BotDriver.Install(engine, _ => ended = true);
+            BotDriver.Install(engine, _ => ended = true, planOnPool: false);
             engine.Scenes.Replace(SceneIndex.LevelOf(1));
             var frames = 0;
             while (!ended && frames < 60 * 600) { host.RunFrame(); frames++; }

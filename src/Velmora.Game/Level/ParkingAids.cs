@@ -66,7 +66,9 @@ public sealed class ParkingSensors : Behaviour
             go.Transform.SetParent(Transform, false);
             var (origin, dir) = Ray(i);
             go.Transform.LocalPosition = new Vector3(origin.X + dir.X * 0.25f, 0f, origin.Y + dir.Y * 0.25f);
-            go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0);
+            // The arc is drawn in its XY plane: laid flat first (its +Y becomes the car's forward), then turned to the ray.
+            var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            go.Transform.LocalRotation = Quaternion.Concatenate(flat, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0));
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = arc;
             r.Material = bands[2];

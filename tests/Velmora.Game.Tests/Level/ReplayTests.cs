@@ -24,7 +24,7 @@ public sealed class ReplayTests
             if (index != SceneIndex.LevelOf(1) || col.cl is not { } referee) return;
             if (replay is not null) referee.GameObject.AddComponent(new ReplayDriver { recording = replay });
         };
-        if (replay is null) BotDriver.Install(f.Engine, b => (bot, ended) = (b, true));
+        if (replay is null) BotDriver.Install(f.Engine, b => (bot, ended) = (b, true), planOnPool: false);
         f.Engine.Scenes.CancelPendingLoad();
         f.Engine.Scenes.Replace(SceneIndex.LevelOf(1));
         var n = 0;
