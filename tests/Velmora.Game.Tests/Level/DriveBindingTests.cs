@@ -1,6 +1,4 @@
 using Velmora.Game.Level;
-using Velmora.Game.Menu;
-using Velmora.Game.Scenes;
 using Velmora.Platform.Input;
 using Velmora.Platform.Storage;
 using Velmora.Platform.Vehicle;
@@ -11,11 +9,7 @@ public sealed class DriveBindingTests
 {
     private static VehicleController Drive(GameFixture f)
     {
-        MainMenu.current_mode = 1;
-        MainMenu.currentlevel = 1;
-        f.Engine.Scenes.CancelPendingLoad();
-        f.Engine.Scenes.Replace(SceneIndex.LevelOf(1));
-        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600));
+        LevelOne.Open(f);
         f.Click("startnow");
         return col.cl!.GameObject.GetComponent<VehicleController>()!;
     }

@@ -122,6 +122,19 @@ public sealed class ParkingAidTests
     }
 }
 
+/// <summary>Classic 1 opened in a game fixture, up to the first-drive camera tip.</summary>
+internal static class LevelOne
+{
+    public static void Open(GameFixture f)
+    {
+        Velmora.Game.Menu.MainMenu.current_mode = 1;
+        Velmora.Game.Menu.MainMenu.currentlevel = 1;
+        f.Engine.Scenes.CancelPendingLoad();
+        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
+        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600), "the camera tip never showed");
+    }
+}
+
 public sealed class CoveredDrivingTests
 {
     /// <summary>The first-drive camera tip covers the lot: keys held under it do not drive; once it is closed they do.</summary>
@@ -129,11 +142,7 @@ public sealed class CoveredDrivingTests
     public void Keys_held_under_the_camera_tip_do_not_drive_the_car()
     {
         using var f = new GameFixture();
-        Velmora.Game.Menu.MainMenu.current_mode = 1;
-        Velmora.Game.Menu.MainMenu.currentlevel = 1;
-        f.Engine.Scenes.CancelPendingLoad();
-        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
-        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600), "the camera tip never showed");
+        LevelOne.Open(f);
         var car = col.cl!.GameObject.GetComponent<VehicleController>()!;
         f.Host.Input.Hold(Platform.Input.Key.Up);
         f.Host.RunSeconds(1.5);
@@ -162,11 +171,7 @@ public sealed class SteeringFeelTests
     public void A_tap_turns_the_wheel_a_little_a_hold_reaches_full_lock_and_release_centres_it()
     {
         using var f = new GameFixture();
-        Velmora.Game.Menu.MainMenu.current_mode = 1;
-        Velmora.Game.Menu.MainMenu.currentlevel = 1;
-        f.Engine.Scenes.CancelPendingLoad();
-        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
-        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600));
+        LevelOne.Open(f);
         f.Click("startnow");
         var car = col.cl!.GameObject.GetComponent<VehicleController>()!;
         float Peak(float seconds)
@@ -251,11 +256,7 @@ public sealed class StrictParkingTests
     {
         using var f = new GameFixture();
         f.Store.SetInt(StrictParking.Key, 1);
-        Velmora.Game.Menu.MainMenu.current_mode = 1;
-        Velmora.Game.Menu.MainMenu.currentlevel = 1;
-        f.Engine.Scenes.CancelPendingLoad();
-        f.Engine.Scenes.Replace(Velmora.Game.Scenes.SceneIndex.LevelOf(1));
-        Assert.True(f.Host.RunUntil(() => Gmanager.gm?.camera_tutorial_panel is { ActiveInHierarchy: true }, 600));
+        LevelOne.Open(f);
         f.Click("startnow");
         var bay = GameObject.FindGameObjectsWithTag("Finish").Single().Transform;
         var car = col.cl!.GameObject;
