@@ -26,7 +26,10 @@ public sealed class KillTests : IDisposable
         for (var kill = 0; kill < Kills; kill++)
         {
             var next = Math.Min(level + 1, 5);
-            var ran = RunAndKill($"1:{next}", TimeSpan.FromMilliseconds(random.Next(150, 2500)));
+            // The first run is let finish (a headless run ends by itself once its level is done), so a completion is
+            // among the saves that the kills after it must keep; the rest are killed at random moments.
+            var after = kill == 0 ? TimeSpan.FromSeconds(120) : TimeSpan.FromMilliseconds(random.Next(150, 2500));
+            var ran = RunAndKill($"1:{next}", after);
             if (ran.Contains("finished in", StringComparison.Ordinal)) finished++;
 
             using var log = new DeviceLog(console: false);
