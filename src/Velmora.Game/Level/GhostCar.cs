@@ -32,7 +32,7 @@ public sealed class GhostCar : Behaviour
     {
         started = Time.GameTime;
         if (run is null) return;
-        model = CarModels.Build(Math.Clamp(run.Car, 0, CarModels.Count - 1), Transform);
+        model = StandIn(run.Car, Transform);
         var see = new Dictionary<Material, Material>();
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
@@ -48,12 +48,21 @@ public sealed class GhostCar : Behaviour
             }
             r.Material = ghost;
         }
-        // A ghost lights nothing: its lamps would count against the lamps each pixel may take.
-        foreach (var lamp in model.GetComponentsInChildren<Light>(includeInactive: true)) lamp.Enabled = false;
         Place();
     }
 
     protected override void Update() => Place();
+
+    /// <summary>
+    /// A model of a recorded run's car that only shows where the car went: no collider, and its lamps off (they would
+    /// count against the lamps each pixel may take). The ghost and the replay viewer drive one.
+    /// </summary>
+    internal static GameObject StandIn(int car, Transform? parent = null)
+    {
+        var model = CarModels.Build(Math.Clamp(car, 0, CarModels.Count - 1), parent);
+        foreach (var lamp in model.GetComponentsInChildren<Light>(includeInactive: true)) lamp.Enabled = false;
+        return model;
+    }
 
     private void Place()
     {

@@ -165,9 +165,13 @@ public sealed class ParkingSensors : Behaviour
     }
 
     /// <summary>Ray <paramref name="i"/> in the car's frame (x right, y forward): a corner or a side, pointing outward.</summary>
-    private (Vector2 Origin, Vector2 Dir) Ray(int i)
+    private (Vector2 Origin, Vector2 Dir) Ray(int i) => RayOf(i, halfSize);
+
+    /// <summary>The six rays for a car of <paramref name="half"/> width and length: 0–3 the corners (front-left,
+    /// front-right, rear-left, rear-right) looking out at 26° off the car's axis, 4 and 5 the left and right sides.</summary>
+    internal static (Vector2 Origin, Vector2 Dir) RayOf(int i, Vector2 half)
     {
-        float x = halfSize.X, z = halfSize.Y;
+        float x = half.X, z = half.Y;
         return i switch
         {
             0 => (new(-x, z), Vector2.Normalize(new(-0.5f, 1f))),

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Game.Content.Cars;
 using Velmora.Platform.Core;
 using Velmora.Platform.Rendering;
 using Velmora.Game.Scenes;
@@ -82,8 +81,7 @@ public sealed class ReplayView : Behaviour
                 hidden.Add(r);
             }
         }
-        model = CarModels.Build(Math.Clamp(recording?.Car ?? 0, 0, CarModels.Count - 1));
-        foreach (var lamp in model.GetComponentsInChildren<Light>(includeInactive: true)) lamp.Enabled = false;
+        model = GhostCar.StandIn(recording?.Car ?? 0);
         if (recording?.ContactPoint is { } p)
         {
             marker = new GameObject("replay_contact");

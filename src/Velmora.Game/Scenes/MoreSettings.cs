@@ -15,9 +15,6 @@ namespace Velmora.Game.Scenes;
 /// </summary>
 internal static class MoreSettings
 {
-    public const string FrameCounterKey = GraphicsChoice.FrameCounterKey;
-    public const string StrictKey = StrictParking.Key;
-
     private static readonly (QualityChoice Choice, string Label)[] Qualities =
         [(QualityChoice.Auto, "AUTO"), (QualityChoice.Low, "LOW"), (QualityChoice.Medium, "MEDIUM"), (QualityChoice.High, "HIGH")];
 
@@ -46,15 +43,15 @@ internal static class MoreSettings
         Mark(buttons);
         UiFactory.Label(c, "GraphicsNote", "Auto picks by your graphics driver. Multisampling changes at the next start.", new Vector2(90, 100), new Vector2(640, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
 
-        Switch(c, "fps_counter", "Frame counter (F3)", new Vector2(-220, 30), Prefs.GetInt(FrameCounterKey) == 1, on =>
+        Switch(c, "fps_counter", "Frame counter (F3)", new Vector2(-220, 30), Prefs.GetInt(GraphicsChoice.FrameCounterKey) == 1, on =>
         {
-            Prefs.SetInt(FrameCounterKey, on ? 1 : 0);
+            Prefs.SetInt(GraphicsChoice.FrameCounterKey, on ? 1 : 0);
             if (Engine.Current.GetService<IFrameCounter>() is { } counter) counter.Visible = on;
         });
         Switch(c, "ghosts", "Ghost of my best run", new Vector2(220, 30), GhostCar.On, on => Prefs.SetInt(GhostCar.SettingKey, on ? 1 : 0));
         Switch(c, "sensors", "Parking sensors", new Vector2(-220, -50), Prefs.GetInt(ParkingAidSettings.SensorsKey, -1) != 0, on => Prefs.SetInt(ParkingAidSettings.SensorsKey, on ? 1 : 0));
         Switch(c, "guides", "Guide lines", new Vector2(220, -50), ParkingAidSettings.GuidesOn(), on => Prefs.SetInt(ParkingAidSettings.GuidesKey, on ? 1 : 0));
-        Switch(c, "strict_parking", "Strict parking", new Vector2(-220, -130), Prefs.GetInt(StrictKey) == 1, on => Prefs.SetInt(StrictKey, on ? 1 : 0));
+        Switch(c, "strict_parking", "Strict parking", new Vector2(-220, -130), StrictParking.Required, on => Prefs.SetInt(StrictParking.Key, on ? 1 : 0));
         Switch(c, "reverse_steer", "Reverse steering in R", new Vector2(220, -130), Prefs.GetInt(DriveInput.ReverseSteeringKey) == 1, on => Prefs.SetInt(DriveInput.ReverseSteeringKey, on ? 1 : 0));
         UiFactory.Label(c, "StrictNote", "Strict: a level completes only once the car rests wholly inside its bay.", new Vector2(120, -215), new Vector2(560, 30), UiTheme.FontCaption, TextAlign.Center, UiTheme.TextMuted);
         ControlsPanel.Add(t, c);

@@ -343,11 +343,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Use(int lamps)
     {
         var shadowOn = Stats.Shadows == ShadowMode.Map && shadowValid;
-        var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadowOn, quality.Specular);
-        if (!programs.TryGetValue(key, out var p))
-        {
-            programs[key] = p = Compile(key);
-        }
+        var p = ProgramFor(lamps, shadowOn);
         if (ReferenceEquals(p, program) && p.ViewStamp == viewStamp) return;
         program = p;
         (lit, litMaterial, loc) = (p.Shader, p.Material, p.Loc);
@@ -798,7 +794,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ready = true;
         // The common variants compile now, behind whatever screen is up, rather than on a level's first frame.
         foreach (var lamps in (int[])[0, 1])
-            foreach (var shadow in (bool[])[false, true]) Precompile(lamps, shadow);
+            foreach (var shadow in (bool[])[false, true]) ProgramFor(lamps, shadow);
     }
 
     private static Shader LoadShader(string vs, string fs, string name)
@@ -817,11 +813,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void Precompile(int lamps, bool shadow)
+    /// <summary>The lit variant for a batch with or without lamps under this quality, compiled on first use.</summary>
+    private LitProgram ProgramFor(int lamps, bool shadow)
     {
         var key = (lamps > 0 ? Math.Clamp(quality.LampsPerPixel, 1, Light.MaxLocalLights) : 0, shadow, quality.Specular);
-        if (programs.ContainsKey(key)) return;
-        programs[key] = Compile(key);
+        if (!programs.TryGetValue(key, out var p)) programs[key] = p = Compile(key);
+        return p;
     }
 
     private LitProgram Compile((int Lamps, bool Shadow, bool Specular) key)

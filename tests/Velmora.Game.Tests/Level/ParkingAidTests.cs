@@ -79,15 +79,7 @@ public sealed class ParkingAidTests
         var car = Lot(engine);
         sensors = car.GameObject.AddComponent<ParkingSensors>();
         engine.Frame(0.02f);
-        var (origin, dir) = ray switch
-        {
-            0 => (new Vector2(-sensors.halfSize.X, sensors.halfSize.Y), Vector2.Normalize(new Vector2(-0.5f, 1f))),
-            1 => (new Vector2(sensors.halfSize.X, sensors.halfSize.Y), Vector2.Normalize(new Vector2(0.5f, 1f))),
-            2 => (new Vector2(-sensors.halfSize.X, -sensors.halfSize.Y), Vector2.Normalize(new Vector2(-0.5f, -1f))),
-            3 => (new Vector2(sensors.halfSize.X, -sensors.halfSize.Y), Vector2.Normalize(new Vector2(0.5f, -1f))),
-            4 => (new Vector2(-sensors.halfSize.X, 0), new Vector2(-1, 0)),
-            _ => (new Vector2(sensors.halfSize.X, 0), new Vector2(1, 0)),
-        };
+        var (origin, dir) = ParkingSensors.RayOf(ray, sensors.halfSize);
         // A thin post standing square across the ray, its near face at the gap.
         const float thick = 0.2f;
         var at = origin + dir * (gap + thick * 0.5f);

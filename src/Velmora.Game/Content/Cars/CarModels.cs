@@ -187,15 +187,11 @@ public static class CarModels
     /// <summary>Puts car <paramref name="carIndex"/> back to its own paint, stock wheels and no sticker.</summary>
     public static void ResetLook(int carIndex)
     {
+        ResetPaint(carIndex);
         var look = MaterialsOf(carIndex);
-        var d = CarDesigns.Get(carIndex);
-        look.Body.Color = d.Paint;
-        look.Body.Shininess = d.Finish.Shininess;
-        look.Body.Specular = d.Finish.Specular;
-        look.PaintIndex = -1;
         look.Decal.Texture = Stickers.Picture(0);
         look.Sticker = 0;
-        ApplyRimFinish(look, d.StockRim, RimStyle.Stock);
+        ApplyRimFinish(look, CarDesigns.Get(carIndex).StockRim, RimStyle.Stock);
     }
 
     /// <summary>Front and rear rim meshes of <paramref name="style"/> for car <paramref name="carIndex"/>.</summary>
