@@ -19,6 +19,11 @@ public sealed class ParkingJudge : Behaviour
     /// <summary>The level's par time in seconds.</summary>
     public float par;
 
+    /// <summary>The level's painted bays, whole footprints (wider than their finish triggers), for strict parking.</summary>
+    public IReadOnlyList<Content.Levels.LevelZone> bays = [];
+
+    private float restedFor;
+
     private VehicleController? car;
     private float startTime;
     private float lastKmh;
@@ -45,7 +50,7 @@ public sealed class ParkingJudge : Behaviour
         if (col.cl is not { oneee: true } referee)
         {
             lastKmh = MathF.Abs(car.Speed);
-            if (StrictParking.Required) StrictParking.Watch(car);
+            if (StrictParking.Required) StrictParking.Watch(car, bays, ref restedFor);
             return;
         }
         var (lateral, angle) = StandIn(Transform.Position, Transform.Forward, NearestBay(Transform.Position));

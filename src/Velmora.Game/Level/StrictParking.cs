@@ -8,32 +8,24 @@ namespace Velmora.Game.Level;
 
 /// <summary>
 /// "Strict parking" (off by default): reaching the bay is not enough, the level completes once the car's whole
-/// footprint lies inside the bay and it has rested there for half a second. The judge watches for that each fixed
-/// step and then lets the finish through the referee's usual path.
+/// footprint lies inside the bay and it has rested there for half a second. The judge, which holds the level's
+/// painted bays and the time at rest, watches for that each fixed step and then lets the finish through the
+/// referee's usual path.
 /// </summary>
 public static class StrictParking
 {
     public const string Key = "strict_parking";
     private const float RestSeconds = 0.5f;
 
-    private static float restedFor;
-    private static IReadOnlyList<Content.Levels.LevelZone> bays = [];
-
-    /// <summary>The painted bays of the level being built (their full footprint, wider than their finish triggers).</summary>
-    public static void UseBays(IReadOnlyList<Content.Levels.LevelZone> finishes)
-    {
-        bays = finishes;
-        restedFor = 0f;
-    }
-
     public static bool Required => Prefs.GetInt(Key) == 1;
 
     /// <summary>True while the finish the referee is asked for has been earned by a rest inside the bay.</summary>
     public static bool Parked { get; private set; }
 
-    internal static void Watch(VehicleController car)
+    /// <summary>One fixed step of watching; <paramref name="restedFor"/> is the judge's time at rest inside a bay.</summary>
+    internal static void Watch(VehicleController car, IReadOnlyList<Content.Levels.LevelZone> bays, ref float restedFor)
     {
-        var bay = BayHolding(car);
+        var bay = BayHolding(car, bays);
         if (bay is null || MathF.Abs(car.Speed) > 0.5f)
         {
             restedFor = 0f;
@@ -55,7 +47,7 @@ public static class StrictParking
     }
 
     /// <summary>The bay whose footprint holds every corner of the car's body, or null.</summary>
-    internal static Content.Levels.LevelZone? BayHolding(VehicleController car)
+    internal static Content.Levels.LevelZone? BayHolding(VehicleController car, IReadOnlyList<Content.Levels.LevelZone> bays)
     {
         if (car.GameObject.GetComponent<BoxCollider>() is not { } body) return null;
         foreach (var bay in bays)

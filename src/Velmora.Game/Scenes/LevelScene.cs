@@ -135,8 +135,7 @@ public static class LevelScene
     private static void Aids(GameObject car, BuiltLevel built, int mode, int level)
     {
         car.AddComponent<AttemptRecorder>();
-        car.AddComponent(new ParkingJudge { mode = mode, level = level, par = built.Level.ParTime });
-        StrictParking.UseBays(built.Level.Finishes);
+        car.AddComponent(new ParkingJudge { mode = mode, level = level, par = built.Level.ParTime, bays = built.Level.Finishes });
         var dims = car.GetComponent<Content.Cars.CarParts>()?.Dimensions;
         var half = dims is null ? new Vector2(0.92f, 2.25f) : new Vector2(dims.Width * 0.5f, dims.Length * 0.5f);
         if (ParkingAidSettings.SensorsOn(mode, level)) car.AddComponent(new ParkingSensors { halfSize = half });
