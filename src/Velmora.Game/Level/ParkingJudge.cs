@@ -32,8 +32,6 @@ public sealed class ParkingJudge : Behaviour
     /// <summary>The rating of this attempt's finish, once there is one.</summary>
     public ParkingScore? Result { get; private set; }
 
-    public ParkingEnd? End { get; private set; }
-
     /// <summary>The live judge of the level scene, or null.</summary>
     public static ParkingJudge? Current => col.cl?.GameObject.GetComponent<ParkingJudge>();
 
@@ -55,7 +53,6 @@ public sealed class ParkingJudge : Behaviour
         }
         var (lateral, angle) = StandIn(Transform.Position, Transform.Forward, NearestBay(Transform.Position));
         var end = new ParkingEnd(lateral, angle, lastKmh, referee.hit_counter < hitsAtStart, Time.GameTime - startTime, par);
-        End = end;
         Result = ParkingRating.Rate(end);
         Keep(Result.Value.Stars, end.Seconds);
     }

@@ -9,7 +9,7 @@ namespace Velmora.Platform.Core;
 /// keeps its own offset and writes there, which is how two copies of the game used to cut each other's lines).
 /// The file is opened per line, which also lets a rotation by another process take effect at once. When it grows
 /// past <see cref="MaxBytes"/> it is renamed to "NAME.1" (the older ".1" goes) and a fresh file starts.
-/// Never throws: a line that cannot be written is dropped and <see cref="Failed"/> says so. Thread-safe.
+/// Never throws: a line that cannot be written is dropped (the call returns false). Thread-safe.
 /// </summary>
 public sealed partial class AppendOnlyFile
 {
@@ -27,9 +27,6 @@ public sealed partial class AppendOnlyFile
 
     public long MaxBytes { get; }
 
-    /// <summary>True once a write has failed in this run (disk full, folder gone); later lines are still tried.</summary>
-    public bool Failed { get; private set; }
-
     public bool AppendLine(string text)
     {
         var bytes = Encoding.UTF8.GetBytes(text + "\n");
@@ -42,13 +39,10 @@ public sealed partial class AppendOnlyFile
                     sinceCheck = 0;
                     RotateIfLarge();
                 }
-                var ok = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? AppendPosix(bytes) : AppendPortable(bytes);
-                Failed |= !ok;
-                return ok;
+                return OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() ? AppendPosix(bytes) : AppendPortable(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
             {
-                Failed = true;
                 return false;
             }
         }
