@@ -10,11 +10,11 @@ using Velmora.Platform.Storage;
 
 namespace Velmora.Bench;
 
-/// <summary>The parking sensors' six rays per fixed step, in the level with the most solid things.</summary>
+/// <summary>The parking sensors' twelve rays (six sensors, two heights) per fixed step, in the level with the most solid things.</summary>
 internal sealed class SensorBench : IBenchmark
 {
     public string Name => "sensors";
-    public string Description => "parking sensors: six rays per step in the busiest Classic level (goal < 0.1 ms)";
+    public string Description => "parking sensors: six sensors of two rays each per step in the busiest Classic level (goal < 0.1 ms)";
 
     public void Run(bool quick, TextWriter output)
     {
@@ -40,6 +40,6 @@ internal sealed class SensorBench : IBenchmark
             measure.Invoke(sensors, null);
             samples.Add(sw.Elapsed.TotalMilliseconds);
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"six sensor rays: p50 {Stats.Median(samples) * 1000:F1} µs, p99 {Stats.Percentile(samples, 99) * 1000:F1} µs"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"six sensors, twelve rays: p50 {Stats.Median(samples) * 1000:F1} µs, p99 {Stats.Percentile(samples, 99) * 1000:F1} µs"));
     }
 }

@@ -26,7 +26,7 @@ public static class ParkingAidSettings
 }
 
 /// <summary>
-/// Parking sensors: six rays from the car's four corners and two sides measure the gap to the nearest solid thing;
+/// Parking sensors: six sensors on the car's four corners and two sides measure the gap to the nearest solid thing;
 /// each gap under 2 m shows as an arc on the ground at that corner, green, amber or red as it closes, and a beep
 /// repeats faster as the nearest gap closes (a steady tone under 30 cm). Quiet above walking pace and while the
 /// car is frozen. Fixed steps for the rays, frames for the arcs and the beep.
@@ -36,6 +36,12 @@ public sealed class ParkingSensors : Behaviour
     public const float Range = 2f;
     private const float Lift = 0.04f;
 
+    /// <summary>Heights of the two rays above the car's floor, metres: a bumper's, and one under a 15 cm kerb's edge.</summary>
+    internal const float BumperHeight = 0.45f, KerbHeight = 0.1f;
+
+    /// <summary>The least upward part of a hit face's normal that makes it ground: slopes up to about 45°.</summary>
+    private const float GroundNormal = 0.7f;
+
     private static readonly Color Near = new(0.95f, 0.18f, 0.12f);
     private static readonly Color Mid = new(1f, 0.72f, 0.1f);
     private static readonly Color Far = new(0.2f, 0.85f, 0.35f);
@@ -43,12 +49,16 @@ public sealed class ParkingSensors : Behaviour
     /// <summary>Half the car's width and length in metres (its body, not its mirrors).</summary>
     public Vector2 halfSize = new(0.92f, 2.25f);
 
+    private static readonly string[] Places = ["front-left corner", "front-right corner", "rear-left corner", "rear-right corner", "left side", "right side"];
+
     private readonly float[] gaps = new float[6];
+    private readonly GameObject?[] seen = new GameObject?[6];
     private readonly MeshRenderer?[] arcs = new MeshRenderer?[6];
     private readonly Material[] bands = [new("sensor near", Near) { Unlit = true }, new("sensor mid", Mid) { Unlit = true }, new("sensor far", Far) { Unlit = true }];
     private VehicleController? car;
     private AudioSource? beeper;
     private float sinceBeep = float.MaxValue;
+    private bool toldRed;
 
     /// <summary>Where the beep sits between the speakers: towards the side of the nearest obstacle.</summary>
     public float BeepPan => beeper?.Pan ?? 0.5f;
@@ -84,7 +94,8 @@ public sealed class ParkingSensors : Behaviour
 
     protected override void FixedUpdate()
     {
-        for (var i = 0; i < gaps.Length; i++) gaps[i] = Measure(i);
+        car ??= GameObject.GetComponent<VehicleController>();
+        for (var i = 0; i < gaps.Length; i++) (gaps[i], seen[i]) = Measure(i);
     }
 
     protected override void Update()
@@ -100,10 +111,20 @@ public sealed class ParkingSensors : Behaviour
             if (arcs[i] is not { } arc) continue;
             arc.GameObject.SetActive(g < Range);
             arc.Material = bands[g < 0.6f ? 0 : g < 1.2f ? 1 : 2];
+            if (g < 0.6f) TellRed(i, g);
             if (g < Range && car is not null) Lay(arc.Transform, car);
         }
         if (beeper is not null) beeper.Pan = side;
         BeepFor(nearest);
+    }
+
+    /// <summary>The first red arc of an attempt goes in the log, so a bug report shows what the driver was warned of.</summary>
+    private void TellRed(int i, float gap)
+    {
+        if (toldRed) return;
+        toldRed = true;
+        var what = seen[i] is { } thing ? $"{thing.Name} ({thing.Tag})" : "something";
+        GameObject.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Parking sensors: red at the {Places[i]}, {gap:0.00} m from {what}"));
     }
 
     /// <summary>Puts a child on the ground under it, whatever the body's height on its springs.</summary>
@@ -152,16 +173,32 @@ public sealed class ParkingSensors : Behaviour
         }
     }
 
-    private float Measure(int i)
+    /// <summary>
+    /// The gap along ray <paramref name="i"/>: the nearer of two rays, one at bumper height and one low enough to
+    /// meet a kerb's edge. Both run along the car's floor, so a slope the car stands on is never in their way.
+    /// </summary>
+    private (float Gap, GameObject? Seen) Measure(int i)
     {
         var (origin, dir) = Ray(i);
         var t = Transform;
-        // From just above the body's edge, outward and level: the car's own collider is behind the start.
-        var from = t.TransformPoint(new Vector3(origin.X, 0.45f, origin.Y));
         var way = t.TransformDirection(new Vector3(dir.X, 0, dir.Y));
-        way.Y = 0;
-        if (way.LengthSquared() < 1e-6f) return Range;
-        return Physics.Raycast(from, Vector3.Normalize(way), Range, out var hit) ? MathF.Min(hit.Distance, Range) : Range;
+        if (way.LengthSquared() < 1e-6f) return (Range, null);
+        way = Vector3.Normalize(way);
+        var world = PhysicsWorld.Of(GameObject.Engine);
+        var body = car?.Rigidbody;
+        var high = Cast(world, body, t.TransformPoint(new Vector3(origin.X, BumperHeight, origin.Y)), way, (Range, null));
+        // The low ray need only look as far as the bumper's one saw: a shorter ray is a cheaper one.
+        return Cast(world, body, t.TransformPoint(new Vector3(origin.X, KerbHeight, origin.Y)), way, high);
+    }
+
+    /// <summary>The first solid face along the ray nearer than <paramref name="nearest"/>'s gap, or <paramref name="nearest"/>.</summary>
+    private static (float Gap, GameObject? Seen) Cast(PhysicsWorld world, Rigidbody? own, Vector3 from, Vector3 way, (float Gap, GameObject? Seen) nearest)
+    {
+        if (!world.Raycast(from, way, nearest.Gap, out var hit, ignore: own)) return nearest;
+        // A face that looks up is road to drive on (a ramp ahead, the lot at the foot of one, a kerb's top), not
+        // something to bump into. A ray that starts inside something (the corner over a kerb) has no face to judge.
+        if (hit.Normal.Y > GroundNormal || hit.Normal == Vector3.Zero || hit.Distance >= nearest.Gap) return nearest;
+        return (hit.Distance, hit.GameObject);
     }
 
     /// <summary>Ray <paramref name="i"/> in the car's frame (x right, y forward): a corner or a side, pointing outward.</summary>

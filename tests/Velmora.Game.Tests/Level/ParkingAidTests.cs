@@ -64,15 +64,22 @@ public sealed class ParkingAidTests
         Assert.True(worst <= 0.10f, $"the car left the guide line by {worst * 100:F0} cm (steer {angle:F1}°)");
     }
 
-    /// <summary>A cone at a known gap off each corner and side is measured within a few centimetres.</summary>
+    /// <summary>
+    /// A post at a known gap off each corner and side is measured within 5 cm, and so are the low things a bumper
+    /// meets: a kerb's 15 cm edge and a short cone.
+    /// </summary>
     [Theory]
-    [InlineData(0, 0.5f)]
-    [InlineData(1, 1.0f)]
-    [InlineData(2, 0.3f)]
-    [InlineData(3, 1.6f)]
-    [InlineData(4, 0.8f)]
-    [InlineData(5, 1.2f)]
-    public void Sensors_measure_the_gap_at_each_corner(int ray, float gap)
+    [InlineData(0, 0.5f, 1f)]
+    [InlineData(1, 1.0f, 1f)]
+    [InlineData(2, 0.3f, 1f)]
+    [InlineData(3, 1.6f, 1f)]
+    [InlineData(4, 0.8f, 1f)]
+    [InlineData(5, 1.2f, 1f)]
+    [InlineData(2, 0.45f, 0.15f)]
+    [InlineData(3, 1.1f, 0.15f)]
+    [InlineData(1, 0.7f, 0.3f)]
+    [InlineData(4, 0.25f, 0.15f)]
+    public void Sensors_measure_the_gap_at_each_corner(int ray, float gap, float height)
     {
         using var engine = new Engine();
         var sensors = default(ParkingSensors);
@@ -84,12 +91,12 @@ public sealed class ParkingAidTests
         const float thick = 0.2f;
         var at = origin + dir * (gap + thick * 0.5f);
         var post = new GameObject("cone") { Tag = "hurdl" };
-        post.Transform.Position = car.Transform.TransformPoint(new Vector3(at.X, 0.45f, at.Y)) with { Y = 0.5f };
+        post.Transform.Position = car.Transform.TransformPoint(new Vector3(at.X, 0f, at.Y)) with { Y = height * 0.5f };
         post.Transform.Rotation = car.Transform.Rotation * Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0);
-        post.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1f, thick);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1.2f, height, thick);
         engine.Frame(0.02f);
         engine.Frame(0.02f);
-        Assert.Equal(gap, sensors.Gaps[ray], 1);
+        Assert.Equal(gap, sensors.Gaps[ray], 0.05f);
         for (var other = 0; other < 6; other++)
             if (other != ray && other / 2 != ray / 2) Assert.Equal(ParkingSensors.Range, sensors.Gaps[other]);
         // The beep sits on the obstacle's side, and is silent with the effects turned down.
@@ -111,6 +118,49 @@ public sealed class ParkingAidTests
     public void The_beep_quickens_as_the_gap_closes(float gap, float interval)
     {
         Assert.Equal(interval, ParkingSensors.BeepInterval(gap), 2);
+    }
+}
+
+public sealed class SensorGroundTests
+{
+    /// <summary>
+    /// What the car drives on is never an obstacle: from the flat lot up a 1-in-3.5 ramp onto a deck, and back down
+    /// it in reverse, every sensor stays clear (nothing else on this lot is within their reach).
+    /// </summary>
+    [Fact]
+    public void Sensors_do_not_see_the_ramp_or_the_deck_the_car_drives_on()
+    {
+        using var f = TestLots.Fixture("deck 6 17 5 8 1.0 0 ramp=3.5");
+        f.Start(1, 3);
+        var sensors = f.Car.GetComponent<ParkingSensors>();
+        Assert.NotNull(sensors); // on by default in the first Classic levels
+        var input = f.Game.Host.Input;
+        var nearest = ParkingSensors.Range;
+        var (highest, frames) = (0f, 0);
+        void Watch()
+        {
+            f.Frame();
+            frames++;
+            highest = MathF.Max(highest, f.Car.Transform.Position.Y);
+            foreach (var g in sensors!.Gaps) nearest = MathF.Min(nearest, g);
+        }
+        // Drives on until the car is there, then brakes hard (the body pitches on its springs) to a stop.
+        void Drive(Func<Vector3, bool> until)
+        {
+            input.Hold(Platform.Input.Key.Up);
+            while (frames < 3000 && !until(f.Car.Transform.Position)) Watch();
+            input.Release(Platform.Input.Key.Up);
+            input.Hold(Platform.Input.Key.Down);
+            for (var i = 0; i < 90; i++) Watch();
+            input.Release(Platform.Input.Key.Down);
+        }
+        Drive(p => p.Z > 16.5f);
+        Assert.True(highest > 0.9f, $"the car never climbed onto the deck (highest {highest:F2} m)");
+        input.Tap(Platform.Input.Key.R);
+        f.Frame();
+        Drive(p => p.Z < 7.5f);
+        Assert.True(f.Car.Transform.Position.Z < 7.5f, $"the car did not come back down (z {f.Car.Transform.Position.Z:F1})");
+        Assert.Equal(ParkingSensors.Range, nearest);
     }
 }
 
