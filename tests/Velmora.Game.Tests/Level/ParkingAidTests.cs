@@ -99,6 +99,10 @@ public sealed class ParkingAidTests
         Assert.Equal(gap, sensors.Gaps[ray], 0.05f);
         for (var other = 0; other < 6; other++)
             if (other != ray && other / 2 != ray / 2) Assert.Equal(ParkingSensors.Range, sensors.Gaps[other]);
+        // A red arc is told to the log once, naming where and what: a bug report shows what the driver was warned of.
+        var told = engine.Log.Lines.Where(l => l.Text.StartsWith("Parking sensors: red", StringComparison.Ordinal)).Select(l => l.Text);
+        string[] places = ["front-left corner", "front-right corner", "rear-left corner", "rear-right corner", "left side", "right side"];
+        Assert.Equal(gap < 0.6f ? [FormattableString.Invariant($"Parking sensors: red at the {places[ray]}, {gap:0.00} m from cone (hurdl)")] : [], told);
         // The beep sits on the obstacle's side, and is silent with the effects turned down.
         Assert.Equal(ray % 2 == 0 ? 0.15f : 0.85f, sensors.BeepPan);
         var beeper = car.GameObject.GetComponent<Velmora.Platform.Audio.AudioSource>()!;
