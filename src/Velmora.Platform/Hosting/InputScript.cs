@@ -14,6 +14,7 @@ namespace Velmora.Platform.Hosting;
 /// at 2.0 click ok within 5    the same, trying every frame for up to 5 s until that button shows
 /// at 1.0 wait next 60        hold the script until a button of that name shows (at most 60 s); later
 ///                            steps move back by the time waited
+/// at 1.0 wait line Ghost: 30  the same, until the log holds a line with the text between "line" and the seconds
 /// at 5.0 hold Up 1.5         hold a key for a number of seconds
 /// at 6.0 pointer 640 360     move the pointer to a window pixel
 /// at 6.1 press 640 360       press the left mouse button (there, or where the pointer is); it stays down
@@ -32,7 +33,8 @@ public sealed class InputScript
     public abstract record Step(double At, int Line);
     public sealed record Click(double At, int Line, string Name, double Within = 0) : Step(At, Line);
 
-    public sealed record Wait(double At, int Line, string Name, double Seconds) : Step(At, Line);
+    /// <summary>Holds the script until a button named <paramref name="Name"/> shows or, when <paramref name="Logged"/>, the log holds a line containing it.</summary>
+    public sealed record Wait(double At, int Line, string Name, double Seconds, bool Logged = false) : Step(At, Line);
     public sealed record Hold(double At, int Line, Key Key, double Seconds) : Step(At, Line);
     public sealed record Pointer(double At, int Line, float X, float Y) : Step(At, Line);
 
@@ -66,6 +68,7 @@ public sealed class InputScript
             {
                 "click" when parts.Length == 4 => new Click(at, n, parts[3]),
                 "wait" when parts.Length == 5 => new Wait(at, n, parts[3], F(4)),
+                "wait" when parts.Length >= 6 && parts[3] == "line" => new Wait(at, n, string.Join(' ', parts[4..^1]), F(parts.Length - 1), Logged: true),
                 "click" when parts.Length == 6 && parts[4] == "within" && double.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var within) && within >= 0
                     => new Click(at, n, parts[3], within),
                 "hold" when parts.Length == 5 && Enum.TryParse<Key>(parts[3], true, out var key) => new Hold(at, n, key, F(4)),
@@ -100,9 +103,9 @@ public sealed class InputScript
             var clock = engine.Clock.UnscaledTime;
             if (holding is { } hold)
             {
-                var shown = UiSystem.Of(engine).FindButton(hold.Step.Name) is not null;
+                var shown = Shown(hold.Step);
                 var over = clock - hold.Since >= hold.Step.Seconds;
-                if (over && !shown) engine.Log.Warn($"script line {hold.Step.Line}: no button named {hold.Step.Name} within {hold.Step.Seconds} s");
+                if (over && !shown) engine.Log.Warn($"script line {hold.Step.Line}: no {(hold.Step.Logged ? "log line with" : "button named")} {hold.Step.Name} within {hold.Step.Seconds} s");
                 if (shown || over)
                 {
                     delay += clock - hold.Since;
@@ -117,7 +120,7 @@ public sealed class InputScript
                 switch (step)
                 {
                     case Wait w:
-                        if (UiSystem.Of(engine).FindButton(w.Name) is null) holding = (w, clock);
+                        if (!Shown(w)) holding = (w, clock);
                         break;
                     case Click c:
                         if (UiSystem.Of(engine).ClickButton(c.Name)) break;
@@ -155,6 +158,7 @@ public sealed class InputScript
                 return true;
             }
             foreach (var (key, _) in held) into.KeysHeld.Add(key);
+            bool Shown(Wait w) => w.Logged ? engine.Log.Lines.Any(l => l.Text.Contains(w.Name, StringComparison.Ordinal)) : UiSystem.Of(engine).FindButton(w.Name) is not null;
             if (pointer is { } ptr) into.Pointer = ptr;
             into.PointerHeld |= buttonDown;
         }

@@ -32,13 +32,18 @@ public sealed class InputScriptTests
         Assert.Equal(new Vector2(300, 200), state.PointerPosition);
     }
 
-    /// <summary>"wait" holds the script until a button shows, later steps move back by the wait; "click … within" retries.</summary>
-    [Fact]
-    public void A_script_waits_for_a_button_and_clicks_one_that_shows_late()
+    /// <summary>
+    /// "wait" holds the script until a button shows (or, with "line", until the log holds a line with that text),
+    /// later steps move back by the wait; "click … within" retries.
+    /// </summary>
+    [Theory]
+    [InlineData("wait late 5")]
+    [InlineData("wait line late one shows 5")]
+    public void A_script_waits_for_a_button_and_clicks_one_that_shows_late(string wait)
     {
-        var script = InputScript.Parse("""
+        var script = InputScript.Parse($"""
             at 0.10 click late within 1
-            at 0.20 wait late 5
+            at 0.20 {wait}
             at 0.30 tap Space
             """, "wait.txt");
         using var engine = new Engine();
@@ -53,7 +58,12 @@ public sealed class InputScriptTests
         double? tapped = null;
         for (var i = 0; i < 40; i++)
         {
-            if (i == 14) button.GameObject.SetActive(true); // shows at 0.70 s
+            if (i == 14)
+            {
+                // Shows at 0.70 s, and says so.
+                button.GameObject.SetActive(true);
+                engine.Log.Info("the late one shows");
+            }
             host.RunFrame();
             if (state.GetKeyDown(Key.Space)) tapped ??= host.Elapsed;
         }
