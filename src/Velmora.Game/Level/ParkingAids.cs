@@ -36,6 +36,9 @@ public sealed class ParkingSensors : Behaviour
     public const float Range = 2f;
     private const float Lift = 0.04f;
 
+    /// <summary>The arc band's inner and outer radius about its own centre, metres.</summary>
+    private const float ArcInner = 0.3f, ArcOuter = 0.55f;
+
     /// <summary>Heights of the two rays above the car's floor, metres: a bumper's, and one under a 15 cm kerb's edge.</summary>
     internal const float BumperHeight = 0.45f, KerbHeight = 0.1f;
 
@@ -74,8 +77,7 @@ public sealed class ParkingSensors : Behaviour
         {
             var go = new GameObject($"sensor_arc{i}");
             go.Transform.SetParent(Transform, false);
-            var (origin, dir) = Ray(i);
-            go.Transform.LocalPosition = new Vector3(origin.X + dir.X * 0.25f, 0f, origin.Y + dir.Y * 0.25f);
+            var (_, dir) = Ray(i);
             // The arc is drawn in its XY plane: laid flat first (its +Y becomes the car's forward), then turned to the ray.
             var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
             go.Transform.LocalRotation = Quaternion.Concatenate(flat, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(dir.X, dir.Y), 0, 0));
@@ -112,7 +114,9 @@ public sealed class ParkingSensors : Behaviour
             arc.GameObject.SetActive(g < Range);
             arc.Material = bands[g < 0.6f ? 0 : g < 1.2f ? 1 : 2];
             if (g < 0.6f) TellRed(i, g);
-            if (g < Range && car is not null) Lay(arc.Transform, car);
+            if (g >= Range || car is null) continue;
+            Slide(arc.Transform, i, g);
+            Lay(arc.Transform, car);
         }
         if (beeper is not null) beeper.Pan = side;
         BeepFor(nearest);
@@ -125,6 +129,19 @@ public sealed class ParkingSensors : Behaviour
         toldRed = true;
         var what = seen[i] is { } thing ? $"{thing.Name} ({thing.Tag})" : "something";
         GameObject.Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Parking sensors: red at the {Places[i]}, {gap:0.00} m from {what}"));
+    }
+
+    /// <summary>
+    /// Moves arc <paramref name="i"/> out along its ray to halfway to the obstacle, so a near one draws its arc hugging
+    /// the body and a far one further out, and a red arc is never drawn inside the wall it warns of.
+    /// </summary>
+    private void Slide(Transform arc, int i, float gap)
+    {
+        var (origin, dir) = Ray(i);
+        const float mid = (ArcInner + ArcOuter) * 0.5f, half = (ArcOuter - ArcInner) * 0.5f;
+        var middle = Math.Clamp(gap * 0.5f, half + 0.02f, 0.7f);
+        var at = origin + dir * (middle - mid);
+        arc.LocalPosition = new Vector3(at.X, 0f, at.Y);
     }
 
     /// <summary>Puts a child on the ground under it, whatever the body's height on its springs.</summary>
@@ -220,13 +237,13 @@ public sealed class ParkingSensors : Behaviour
         };
     }
 
-    /// <summary>A flat 70° arc band, 0.5 m across, lying on the ground and facing its +Z.</summary>
+    /// <summary>A flat 80° arc band, 0.7 m across and 0.25 m deep, lying on the ground and facing its +Z.</summary>
     private static Mesh ArcMesh()
     {
         var outline = new List<Vector2>();
-        const int steps = 10;
-        for (var k = 0; k <= steps; k++) outline.Add(Polar(0.55f, -35f + 70f * k / steps));
-        for (var k = steps; k >= 0; k--) outline.Add(Polar(0.35f, -35f + 70f * k / steps));
+        const int steps = 12;
+        for (var k = 0; k <= steps; k++) outline.Add(Polar(ArcOuter, -40f + 80f * k / steps));
+        for (var k = steps; k >= 0; k--) outline.Add(Polar(ArcInner, -40f + 80f * k / steps));
         return MeshBuilder.Extrude(outline, 0.02f, "sensor arc");
     }
 
