@@ -27,9 +27,10 @@ public static class ParkingAidSettings
 
 /// <summary>
 /// Parking sensors: six sensors on the car's four corners and two sides measure the gap to the nearest solid thing;
-/// each gap under 2 m shows as an arc on the ground at that corner, green, amber or red as it closes, and a beep
-/// repeats faster as the nearest gap closes (a steady tone under 30 cm). Quiet above walking pace and while the
-/// car is frozen. Fixed steps for the rays, frames for the arcs and the beep.
+/// each gap under 2 m shows as an arc on the ground between that corner and the obstacle, green, amber or red as it
+/// closes (the first red of an attempt goes in the log), and a beep repeats faster as the nearest gap closes (a
+/// steady tone under 30 cm). Quiet above walking pace and while the car is frozen. Fixed steps for the rays, frames
+/// for the arcs and the beep.
 /// </summary>
 public sealed class ParkingSensors : Behaviour
 {

@@ -157,8 +157,8 @@ public sealed class InputScript
                 engine.Log.Warn($"script line {c.Line}: no active button named {c.Name} within {c.Within} s");
                 return true;
             }
-            foreach (var (key, _) in held) into.KeysHeld.Add(key);
             bool Shown(Wait w) => w.Logged ? engine.Log.Lines.Any(l => l.Text.Contains(w.Name, StringComparison.Ordinal)) : UiSystem.Of(engine).FindButton(w.Name) is not null;
+            foreach (var (key, _) in held) into.KeysHeld.Add(key);
             if (pointer is { } ptr) into.Pointer = ptr;
             into.PointerHeld |= buttonDown;
         }
