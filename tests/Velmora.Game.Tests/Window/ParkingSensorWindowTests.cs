@@ -44,20 +44,24 @@ public sealed class ParkingSensorWindowTests : IDisposable
         Assert.DoesNotContain("script line", told, StringComparison.Ordinal);
         Assert.Contains("Parking sensors: red at the rear", told, StringComparison.Ordinal);
 
-        // The amber arcs lie on the ground either side of the car, in the middle of the picture (the HUD's own
-        // orange is at the edges).
+        // In the middle of the picture (the HUD's own orange is at its edges): the amber arcs on the ground either
+        // side of the car, and the guide lines' yellow dashes showing past its rear corners.
         var (w, h, px) = GameProcess.ReadPng(shot);
-        var (left, right) = (0, 0);
+        var (left, right, guides) = (0, 0, 0);
         for (var y = h / 4; y < h * 4 / 5; y++)
             for (var x = w * 3 / 10; x < w * 7 / 10; x++)
             {
                 var i = (y * w + x) * 4;
-                if (!Near(px[i], 255) || !Near(px[i + 1], 184) || !Near(px[i + 2], 26)) continue;
+                if (Is(px, i, 255, 209, 51)) guides++;
+                if (!Is(px, i, 255, 184, 26)) continue;
                 if (x < w / 2) left++;
                 else right++;
             }
         Assert.True(left > 40 && right > 40, $"amber arc pixels: {left} left of the car, {right} right of it");
+        Assert.True(guides > 40, $"only {guides} guide-line pixels by the car");
     }
 
-    private static bool Near(byte value, int target) => Math.Abs(value - target) <= 12;
+    /// <summary>The pixel at <paramref name="i"/> is that unlit colour, give or take the edges' blending.</summary>
+    private static bool Is(byte[] px, int i, int r, int g, int b) =>
+        Math.Abs(px[i] - r) <= 12 && Math.Abs(px[i + 1] - g) <= 12 && Math.Abs(px[i + 2] - b) <= 12;
 }
