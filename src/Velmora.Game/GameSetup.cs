@@ -21,16 +21,18 @@ public static class GameSetup
         launch ??= new LaunchRequest();
         var clips = engine.GetService<ClipRegistry>();
         if (clips is not null) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
-        // The prefetches below (sounds, the menu's pictures, the level scenes' HUD pictures, grounds and code)
-        // start once the first frame is on screen: before it they only compete with opening the window.
+        // The prefetches below start once the first frame is on screen (before it they only compete with opening
+        // the window), and run one after another in the order a player meets them: the menu's pictures, the
+        // sounds, then the level scenes' HUD pictures, grounds and code. Run side by side they finished no sooner
+        // (each spreads over the pool by itself) and held all their scratch memory at once.
         if (cacheFolder is not null)
         {
-            engine.AddSystem(new AfterFirstFrames(() =>
+            engine.AddSystem(new AfterFirstFrames(() => _ = Task.Run(async () =>
             {
-                _ = clips?.PrefetchAll();
-                Content.Pictures.ArtPreload.Begin();
-                _ = LevelScene.PrefetchContent();
-            }));
+                Content.Pictures.ArtPreload.Run();
+                if (clips is not null) await clips.PrefetchAll().ConfigureAwait(false);
+                await LevelScene.PrefetchContent().ConfigureAwait(false);
+            })));
         }
 
         Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);

@@ -69,7 +69,7 @@ internal static class Program
         {
             Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
             var gc = GC.GetGCMemoryInfo();
-            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
+            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1} live-mb {GC.GetTotalMemory(true) / 1048576.0:F1}");
         }
         return code;
     }
