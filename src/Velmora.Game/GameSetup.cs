@@ -12,7 +12,7 @@ public sealed record LaunchRequest(int? Mode = null, int? Level = null, int? Car
 /// <summary>Wires the game into an engine whose platform services are installed: clips, the scene table, the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Draws the splash's pictures ahead of the first frame (any thread).</summary>
+    /// <summary>Starts drawing the splash's pictures on the pool, ahead of the first frames (any thread; returns at once).</summary>
     public static void WarmSplash() => SceneArt.WarmSplash();
 
     /// <param name="cacheFolder">Where generated content may be kept between runs (the data folder's cache), or null.</param>

@@ -53,9 +53,9 @@ internal static class Program
             return 1;
         }
 
-        // The splash's two pictures are drawn on the pool while the services start and the window opens, so the
-        // first frame does not wait for them.
-        if (!options.Headless && options.Mode is null) _ = Task.Run(GameSetup.WarmSplash);
+        // The splash's two pictures are drawn on the pool while the services start and the window opens; the splash
+        // fades in once they are there, so no frame waits for them.
+        if (!options.Headless && options.Mode is null) GameSetup.WarmSplash();
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One game per data folder: two copies would each write back their own idea of the saves.
         using var instance = InstanceLock.TryAcquire(dataFolder);
