@@ -77,7 +77,7 @@ internal static class Program
     private static bool Trace => Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1";
 
     /// <summary>The log, the settings, the engine with its saves, sound and services, and the game's first scene queued.</summary>
-    private sealed class Services : IDisposable
+    private sealed class GameServices : IDisposable
     {
         public required DeviceLog Log { get; init; }
         public required Engine Engine { get; init; }
@@ -92,7 +92,7 @@ internal static class Program
     }
 
     /// <summary>Starts everything the game runs on (any thread: the window's start runs it on the pool while the window opens).</summary>
-    private static Services StartServices(HostOptions options, string dataFolder, bool bot, Stopwatch sinceStart)
+    private static GameServices StartServices(HostOptions options, string dataFolder, bool bot, Stopwatch sinceStart)
     {
         var log = new DeviceLog(dataFolder);
         // The saves and the sound device are the slow parts (native libraries, a file, a sound server): each
@@ -117,7 +117,7 @@ internal static class Program
         GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car), Path.Combine(dataFolder, "cache"));
         log.Info($"Velmora started; data in {dataFolder}");
         if (Trace) Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
-        var services = new Services { Log = log, Engine = engine, Store = store };
+        var services = new GameServices { Log = log, Engine = engine, Store = store };
         if (bot) BotDriver.Install(engine, b => services.Ended = b, planOnPool: !options.Headless);
         return services;
     }
