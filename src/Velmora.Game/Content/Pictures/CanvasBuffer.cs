@@ -13,7 +13,7 @@ internal static class CanvasBuffer
     private static readonly WeakReference<Vector4[]?> Spare = new(null);
     private static readonly Lock Gate = new();
 
-    /// <summary>A buffer of at least <paramref name="length"/> pixels; its contents are unspecified.</summary>
+    /// <summary>A buffer of at least <paramref name="length"/> pixels, not cleared: the canvas fills every pixel it uses.</summary>
     public static Vector4[] Rent(int length)
     {
         lock (Gate)
