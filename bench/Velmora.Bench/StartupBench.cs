@@ -38,13 +38,16 @@ internal sealed class StartupBench : IBenchmark
             output.WriteLine("window figures skipped: no DISPLAY (run under xvfb-run)");
             return;
         }
-        var exe = Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
         var first = new List<double>();
         var rss = new List<double>();
+        var laterFirst = new List<double>();
+        var laterRss = new List<double>();
         var emptyFirst = new List<double>();
         var emptyRss = new List<double>();
         var windowRuns = quick ? 3 : 7;
         // Rounds interleave the game and an empty raylib window (no MSAA), so the ratios share the machine's load.
+        // Each round starts the game twice on one data folder: a first start (nothing kept yet), then a later one
+        // that finds what the first kept (the synthesised sounds, the renderer for the multisampling choice).
         for (var i = 0; i < windowRuns; i++)
         {
             var (f, r) = EmptyWindow();
@@ -52,21 +55,38 @@ internal sealed class StartupBench : IBenchmark
             emptyRss.Add(r);
             var dir = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
             File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "splash_seconds": 0.3, "loading_seconds": 0.3 }""");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { exe, "--data-dir", dir, "--quit-after", "3" }) psi.ArgumentList.Add(a);
-            psi.Environment["VELMORA_TRACE_STARTUP"] = "1";
-            using var p = Process.Start(psi)!;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            foreach (var line in text.Split('\n'))
-            {
-                if (line.StartsWith("startup: first-frame-ms ", StringComparison.Ordinal)) first.Add(double.Parse(line[24..], CultureInfo.InvariantCulture));
-                if (line.StartsWith("startup: peak-rss-mb ", StringComparison.Ordinal)) rss.Add(double.Parse(line[21..], CultureInfo.InvariantCulture));
-            }
+            Add(Game(dir), first, rss);
+            Add(Game(dir), laterFirst, laterRss);
             Directory.Delete(dir, true);
         }
         output.WriteLine($"window process start to first presented frame: median {Stats.Median(first):F0} ms over {first.Count} runs (first run, cold caches: {first.FirstOrDefault():F0} ms); empty window {Stats.Median(emptyFirst):F0} ms; ratio {Stats.Median(first) / Stats.Median(emptyFirst):F2}x");
         output.WriteLine($"window flow to scene 2, peak RSS: median {Stats.Median(rss):F0} MB; empty window {Stats.Median(emptyRss):F0} MB; ratio {Stats.Median(rss) / Stats.Median(emptyRss):F2}x");
+        output.WriteLine($"later start on the same data folder: first frame median {Stats.Median(laterFirst):F0} ms (ratio {Stats.Median(laterFirst) / Stats.Median(emptyFirst):F2}x), peak RSS median {Stats.Median(laterRss):F0} MB (ratio {Stats.Median(laterRss) / Stats.Median(emptyRss):F2}x)");
+    }
+
+    private static void Add((double FirstFrameMs, double PeakRssMb) run, List<double> first, List<double> rss)
+    {
+        // A run that printed no figure (it failed to start) counts in neither list.
+        if (!double.IsNaN(run.FirstFrameMs)) first.Add(run.FirstFrameMs);
+        if (!double.IsNaN(run.PeakRssMb)) rss.Add(run.PeakRssMb);
+    }
+
+    /// <summary>One window start of the game on <paramref name="dataDir"/>, to the menu and three seconds in.</summary>
+    private static (double FirstFrameMs, double PeakRssMb) Game(string dataDir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.dll"), "--data-dir", dataDir, "--quit-after", "3" }) psi.ArgumentList.Add(a);
+        psi.Environment["VELMORA_TRACE_STARTUP"] = "1";
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        double first = double.NaN, rss = double.NaN;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.StartsWith("startup: first-frame-ms ", StringComparison.Ordinal)) first = double.Parse(line[24..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("startup: peak-rss-mb ", StringComparison.Ordinal)) rss = double.Parse(line[21..], CultureInfo.InvariantCulture);
+        }
+        return (first, rss);
     }
 
     private static (double FirstFrameMs, double PeakRssMb) EmptyWindow()

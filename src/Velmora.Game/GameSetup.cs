@@ -12,7 +12,7 @@ public sealed record LaunchRequest(int? Mode = null, int? Level = null, int? Car
 /// <summary>Wires the game into an engine whose platform services are installed: clips, the scene table, the first scene.</summary>
 public static class GameSetup
 {
-    /// <summary>Draws the splash's pictures ahead of the first frame (any thread).</summary>
+    /// <summary>Starts drawing the splash's pictures on the pool, ahead of the first frames (any thread; returns at once).</summary>
     public static void WarmSplash() => SceneArt.WarmSplash();
 
     /// <param name="cacheFolder">Where generated content may be kept between runs (the data folder's cache), or null.</param>
@@ -21,16 +21,20 @@ public static class GameSetup
         launch ??= new LaunchRequest();
         var clips = engine.GetService<ClipRegistry>();
         if (clips is not null) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
-        // The prefetches below (sounds, the menu's pictures, the level scenes' HUD pictures, grounds and code)
-        // start once the first frame is on screen: before it they only compete with opening the window.
+        // The prefetches below start once the first frame is on screen (before it they only compete with opening
+        // the window), in the order a player meets them: the menu's pictures and the sounds (the menu plays its
+        // music at once) side by side, then the level scenes' HUD pictures, grounds and code. The pictures are drawn
+        // one at a time and the level content waits for both: run all at once they finished no sooner (each
+        // spreads over the pool by itself) and held all their scratch memory together.
         if (cacheFolder is not null)
         {
-            engine.AddSystem(new AfterFirstFrames(() =>
+            engine.AddSystem(new AfterFirstFrames(() => _ = Task.Run(async () =>
             {
-                _ = clips?.PrefetchAll();
-                Content.Pictures.ArtPreload.Begin();
-                _ = LevelScene.PrefetchContent();
-            }));
+                var sounds = clips?.PrefetchAll() ?? Task.CompletedTask;
+                Content.Pictures.ArtPreload.Run();
+                await sounds.ConfigureAwait(false);
+                await LevelScene.PrefetchContent().ConfigureAwait(false);
+            })));
         }
 
         Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);

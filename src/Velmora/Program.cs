@@ -6,7 +6,6 @@ using Velmora.Game.Data;
 using Velmora.Platform.Audio;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
-using Velmora.Platform.Rendering;
 using Velmora.Platform.Services;
 using Velmora.Platform.Storage;
 
@@ -54,9 +53,9 @@ internal static class Program
             return 1;
         }
 
-        // The splash's two pictures are drawn on the pool while the services start and the window opens, so the
-        // first frame does not wait for them.
-        if (!options.Headless && options.Mode is null) _ = Task.Run(GameSetup.WarmSplash);
+        // The splash's two pictures are drawn on the pool while the services start and the window opens; the splash
+        // fades in once they are there, so no frame waits for them.
+        if (!options.Headless && options.Mode is null) GameSetup.WarmSplash();
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One game per data folder: two copies would each write back their own idea of the saves.
         using var instance = InstanceLock.TryAcquire(dataFolder);
@@ -65,13 +64,47 @@ internal static class Program
             Console.Error.WriteLine($"Velmora is already running (data folder {dataFolder}).");
             return AlreadyRunning;
         }
-        using var log = new DeviceLog(dataFolder);
+        var code = options.Headless ? RunHeadless(options, dataFolder, bot) : RunWindow(options, sinceStart, dataFolder, bot);
+        if (Trace && PeakResidentMegabytes() is { } peak)
+        {
+            Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
+            var gc = GC.GetGCMemoryInfo();
+            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1} live-mb {GC.GetTotalMemory(true) / 1048576.0:F1}");
+        }
+        return code;
+    }
+
+    private static bool Trace => Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1";
+
+    /// <summary>The log, the settings, the engine with its saves, sound and services, and the game's first scene queued.</summary>
+    private sealed class GameServices : IDisposable
+    {
+        public required DeviceLog Log { get; init; }
+        public required Engine Engine { get; init; }
+        public required ISavedStateStore Store { get; init; }
+        public Bot? Ended { get; set; }
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            Log.Dispose();
+        }
+    }
+
+    /// <summary>Starts everything the game runs on (any thread: the window's start runs it on the pool while the window opens).</summary>
+    private static GameServices StartServices(HostOptions options, string dataFolder, bool bot, Stopwatch sinceStart)
+    {
+        var log = new DeviceLog(dataFolder);
+        // The saves and the sound device are the slow parts (native libraries, a file, a sound server): each
+        // opens on a pool thread of its own while this one reads the settings.
+        var opening = Task.Run(() => SqliteStore.Open(dataFolder, log));
+        var engine = new Engine(log, seed: Environment.TickCount);
+        var clock = engine.Clock;
+        var sound = options.Headless ? Task.FromResult<IAudioBackend>(new SilentAudioBackend(clock)) : Task.Run(() => RaylibAudioBackend.Create(log, clock));
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var settings = GameSettings.Load(contentFolder, dataFolder, log);
-        using var engine = new Engine(log, seed: Environment.TickCount);
-        var store = SqliteStore.Open(dataFolder, log);
-        options.Quality ??= GraphicsChoice.Saved(store);
-        engine.SetService<IAudioBackend>(options.Headless ? new SilentAudioBackend(engine.Clock) : RaylibAudioBackend.Create(log, engine.Clock));
+        var store = opening.GetAwaiter().GetResult();
+        engine.SetService(sound.GetAwaiter().GetResult());
         PlatformServices.Install(engine, new PlatformConfig
         {
             DataFolder = dataFolder,
@@ -83,20 +116,10 @@ internal static class Program
         });
         GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car), Path.Combine(dataFolder, "cache"));
         log.Info($"Velmora started; data in {dataFolder}");
-        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1") Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
-
-        Bot? ended = null;
-        if (bot) BotDriver.Install(engine, b => ended = b, planOnPool: !options.Headless);
-        var code = options.Headless
-            ? bot ? RunBot(engine, options, () => ended) : RunHeadless(engine, options)
-            : RunWindow(engine, options, sinceStart, dataFolder);
-        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1" && PeakResidentMegabytes() is { } peak)
-        {
-            Console.WriteLine($"startup: peak-rss-mb {peak:F1}");
-            var gc = GC.GetGCMemoryInfo();
-            Console.WriteLine($"startup: managed-heap-mb {gc.HeapSizeBytes / 1048576.0:F1} committed-mb {gc.TotalCommittedBytes / 1048576.0:F1}");
-        }
-        return code;
+        if (Trace) Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
+        var services = new GameServices { Log = log, Engine = engine, Store = store };
+        if (bot) BotDriver.Install(engine, b => services.Ended = b, planOnPool: !options.Headless);
+        return services;
     }
 
     /// <summary>The process's peak resident set (Linux), for the memory benchmark.</summary>
@@ -113,6 +136,12 @@ internal static class Program
         {
             return null;
         }
+    }
+
+    private static int RunHeadless(HostOptions options, string dataFolder, bool bot)
+    {
+        using var services = StartServices(options, dataFolder, bot, Stopwatch.StartNew());
+        return bot ? RunBot(services.Engine, options, () => services.Ended) : RunHeadless(services.Engine, options);
     }
 
     private static int RunHeadless(Engine engine, HostOptions options)
@@ -160,9 +189,8 @@ internal static class Program
         return 1;
     }
 
-    private static int RunWindow(Engine engine, HostOptions options, Stopwatch sinceStart, string dataFolder)
+    private static int RunWindow(HostOptions options, Stopwatch sinceStart, string dataFolder, bool bot)
     {
-        var layers = WindowLayers.Create(engine);
         InputScript? script = null;
         if (options.ScriptPath is { } path)
         {
@@ -176,13 +204,22 @@ internal static class Program
                 return 2;
             }
         }
-        var host = new WindowHost(engine, options, layers, sinceStart, Path.Combine(dataFolder, "screenshots"))
-        {
-            Script = script,
-            Quality = options.Quality ?? QualityChoice.Auto,
-            Visible = engine.GetService<ISavedStateStore>()?.GetInt(GraphicsChoice.FrameCounterKey) == 1,
-            RendererCachePath = Path.Combine(dataFolder, "renderer.txt"),
-        };
-        return host.Run("Velmora", () => false);
+        var host = new WindowHost(options, sinceStart, Path.Combine(dataFolder, "screenshots"), Path.Combine(dataFolder, "renderer.txt")) { Script = script };
+        // Opening the window is the longest step of a start and needs none of the services: they start on the
+        // pool meanwhile (saves, sound device, analytics, the first scene), and the window waits for them once.
+        var starting = Task.Run(() => StartServices(options, dataFolder, bot, sinceStart));
+        var opened = host.Open("Velmora", options.Quality);
+        using var services = starting.GetAwaiter().GetResult();
+        if (!opened) return 1;
+        var engine = services.Engine;
+        engine.MakeCurrent();
+        var saved = GraphicsChoice.Saved(services.Store);
+        host.Quality = options.Quality ?? saved;
+        host.Visible = services.Store.GetInt(GraphicsChoice.FrameCounterKey) == 1;
+        host.RememberChoice(saved);
+        var code = host.Run(engine, WindowLayers.Create(engine), () => false);
+        // A choice changed in the settings decides the next start's multisampling.
+        host.RememberChoice(GraphicsChoice.Saved(services.Store));
+        return code;
     }
 }

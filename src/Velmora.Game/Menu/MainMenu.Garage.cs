@@ -86,6 +86,7 @@ public sealed partial class MainMenu
     {
         if (k < 0 || k >= CarCount) k = 0;
         car_index = k;
+        _ = Content.Cars.CarModels.PrefetchAround(k);
         if (car_price is not null && car_price.Transform.ChildCount > 0 && car_price.Transform.GetChild(0).GameObject.GetComponent<Text>() is { } price)
             price.Value = GameConstant.CAR_PRICE[k].ToString("N0", CultureInfo.InvariantCulture);
         Show(CarModel(k), true);

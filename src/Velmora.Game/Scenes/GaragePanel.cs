@@ -84,9 +84,8 @@ public static class GaragePanel
         mods.player_body = bodies;
         mods.tyres_materials = tyres;
         mods.player_decal = decals;
-        // The shown car first, then its neighbours outwards, so the arrows never wait for a car being made.
-        var first = MainMenu.DrivableCar(Prefs.GetInt("carmodels"));
-        _ = CarModels.PrefetchMeshes(Enumerable.Range(0, CarModels.Count).OrderBy(i => Ring(i, first)));
+        // The shown car and its neighbours; each step with the arrows makes the next neighbours (MainMenu.ShowCar).
+        _ = CarModels.PrefetchAround(MainMenu.DrivableCar(Prefs.GetInt("carmodels")));
 
         var cam = new GameObject("ShowroomCamera", stage.Transform);
         cam.Transform.Position = new Vector3(6.9f, 2.7f, 7.4f);
@@ -101,12 +100,6 @@ public static class GaragePanel
         Light(stage, "top_right", LightType.Spot, new Vector3(2.5f, 5.5f, -1.5f), 1.5f, new Color(0.9f, 0.95f, 1f), shadows: false);
         stage.SetActive(false);
         return stage;
-    }
-
-    private static int Ring(int i, int first)
-    {
-        var d = Math.Abs(i - first);
-        return Math.Min(d, CarModels.Count - d);
     }
 
     private static void Light(GameObject stage, string name, LightType type, Vector3 at, float intensity, Color colour, bool shadows)

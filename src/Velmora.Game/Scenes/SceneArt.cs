@@ -25,12 +25,18 @@ internal static class SceneArt
     public static Picture MenuBackground() => MenuArt.MenuBackground();
     public static Picture SplashBackground() => MenuArt.SplashBackground();
 
-    /// <summary>Draws the splash's pictures ahead (any thread; each is drawn once).</summary>
-    public static void WarmSplash()
+    private static readonly Lazy<Task> SplashArt = new(() => Task.Run(() =>
     {
         _ = MenuArt.SplashBackground();
         _ = MenuArt.Logo();
-    }
+    }));
+
+    /// <summary>Starts drawing the splash's pictures on the pool (once, from any thread) and returns at once.</summary>
+    public static void WarmSplash() => _ = SplashArt.Value;
+
+    /// <summary>Whether the splash's pictures are being drawn on the pool and are not done yet.</summary>
+    public static bool SplashArtPending => SplashArt.IsValueCreated && !SplashArt.Value.IsCompleted;
+
     public static Picture Logo() => MenuArt.Logo();
     public static Picture LockIcon() => MenuArt.LockIcon();
     public static Picture ModeCard(int mode) => MenuArt.ModeCard(mode);

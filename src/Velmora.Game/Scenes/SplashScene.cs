@@ -32,9 +32,7 @@ public static class SplashScene
         var canvas = UiFactory.Canvas("SplashCanvas");
         var root = canvas.Transform;
         var bg = UiFactory.Backdrop(root, "Background", Color.White);
-        bg.Picture = SceneArt.SplashBackground();
         var logo = UiFactory.Image(root, "Logo", new Vector2(0, 70), new Vector2(360, 180), Color.White, 0, new Vector2(0.5f, 0.5f));
-        logo.Picture = SceneArt.Logo();
         logo.PreserveAspect = true;
         var title = UiFactory.Label(root, "Title", "VELMORA", new Vector2(0, -70), new Vector2(900, 110), UiTheme.FontDisplay, TextAlign.Center, UiTheme.TextPrimary, bold: true);
         title.Shadow = true;
@@ -44,7 +42,31 @@ public static class SplashScene
         fade.Alpha = 0;
         var anim = canvas.GameObject.AddComponent<UiAnimator>();
         anim.AddClip(new UiClip("In").Track(UiProperty.Alpha, "", UiKey.At(0, 0f), UiKey.At(0.6f, 1f, Ease.OutCubic)), "in");
-        anim.SetTrigger("in");
+        var pictures = canvas.GameObject.AddComponent(new SplashPictures { background = bg, logo = logo, fade = anim });
+        // Drawn ahead on the pool (a window start): the card stays clear until they are in. Otherwise now.
+        if (!SceneArt.SplashArtPending) pictures.Show();
+    }
+}
+
+/// <summary>Puts the splash's pictures on the card once they are drawn, then fades the card in.</summary>
+public sealed class SplashPictures : Behaviour
+{
+    public Image? background;
+    public Image? logo;
+    public UiAnimator? fade;
+
+    protected override void Update()
+    {
+        if (!SceneArt.SplashArtPending) Show();
+    }
+
+    /// <summary>Takes the pictures (drawing them here if nobody has) and starts the fade.</summary>
+    public void Show()
+    {
+        Enabled = false;
+        if (background.IsLive()) background.Picture = SceneArt.SplashBackground();
+        if (logo.IsLive()) logo.Picture = SceneArt.Logo();
+        if (fade.IsLive()) fade.SetTrigger("in");
     }
 }
 

@@ -26,11 +26,11 @@ public interface IWindowLayer : IDisposable
 /// </summary>
 public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCounter
 {
-    private readonly Engine engine;
     private readonly HostOptions options;
-    private readonly IReadOnlyList<IWindowLayer> layers;
     private readonly string? screenshotFolder;
     private readonly Stopwatch sinceStart;
+    private Engine engine = null!;
+    private IReadOnlyList<IWindowLayer> layers = [];
     private bool lastFocus = true;
     private bool shotTaken;
     private bool playerShot;
@@ -38,14 +38,17 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
     private bool firstFramePresented;
     private readonly Queue<string> shotRequests = new();
     private bool scriptQuit;
+    private bool msaa;
+    private RendererCache known;
+    private string rayFolder = "";
 
-    public WindowHost(Engine engine, HostOptions options, IReadOnlyList<IWindowLayer> layers, Stopwatch sinceStart, string? screenshotFolder)
+    /// <param name="rendererCachePath">A small file remembering last run's GL renderer and Graphics choice, so multisampling is chosen before the window opens; null keeps nothing.</param>
+    public WindowHost(HostOptions options, Stopwatch sinceStart, string? screenshotFolder, string? rendererCachePath)
     {
-        this.engine = engine;
         this.options = options;
-        this.layers = layers;
         this.sinceStart = sinceStart;
         this.screenshotFolder = screenshotFolder;
+        RendererCachePath = rendererCachePath;
     }
 
     /// <summary>An input script to run in this window, or null.</summary>
@@ -55,10 +58,10 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
     public bool Visible { get; set; }
 
     /// <summary>The graphics preset to use (Auto decides by the GL renderer once the window is open).</summary>
-    public Rendering.QualityChoice Quality { get; init; }
+    public Rendering.QualityChoice Quality { get; set; }
 
-    /// <summary>A small file remembering last run's GL renderer, so Auto can choose multisampling before the window opens.</summary>
-    public string? RendererCachePath { get; init; }
+    /// <summary>Where last run's GL renderer and Graphics choice are kept, or null.</summary>
+    public string? RendererCachePath { get; }
 
     /// <summary>Milliseconds from process start to the first presented frame.</summary>
     public double FirstFrameMs { get; private set; }
@@ -74,34 +77,51 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
             : null;
     }
 
-    /// <summary>Opens the window and runs frames until it is closed or the game quits. Returns the exit code.</summary>
-    public int Run(string title, Func<bool> quitRequested)
+    /// <summary>
+    /// Opens the window (main thread, before the engine exists, so the services can start on the pool meanwhile).
+    /// <paramref name="choice"/> is the Graphics choice of the command line, or null for the one remembered from
+    /// last run. False, with a line on the console, when no window could be opened.
+    /// </summary>
+    public bool Open(string title, Rendering.QualityChoice? choice)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
-        var benchFrames = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1";
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        var knownRenderer = ReadRendererCache();
-        // Multisampling is a window-creation hint: Auto decides it from last run's renderer, and opens without it on
-        // the first run (a software renderer pays for every sample; a GPU gets it from the next start on).
-        var msaa = options.Msaa && Rendering.RenderQuality.For(Quality, knownRenderer ?? "unknown software rasterizer").Msaa;
+        known = RendererCache.Read(RendererCachePath);
+        // Multisampling is a window-creation hint: it is decided from last run's renderer and Graphics choice, and
+        // the window opens without it on the first run (a software renderer pays for every sample; a GPU gets it
+        // from the next start on).
+        var quality = Rendering.RenderQuality.For(choice ?? known.Choice ?? Rendering.QualityChoice.Auto, known.Renderer ?? "unknown software rasterizer");
+        msaa = options.Msaa && quality.Msaa;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (!benchFrames) flags |= ConfigFlags.VSyncHint;
+        if (!BenchFrames) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // raylib saves its own F12 picture ("screenshot000.png") in the folder that is current when the window opens,
         // which would overwrite a file of the player's there. It opens in a private folder that is emptied at exit;
         // the game's own F12 picture goes to the data folder.
         var workingFolder = Directory.GetCurrentDirectory();
-        var rayFolder = Path.Combine(Path.GetTempPath(), $"velmora-raylib-{Environment.ProcessId}");
+        rayFolder = Path.Combine(Path.GetTempPath(), $"velmora-raylib-{Environment.ProcessId}");
         var moved = TryEnter(rayFolder);
         InitWindow(options.Width, options.Height, title);
         if (moved) Directory.SetCurrentDirectory(workingFolder);
         if (!IsWindowReady())
         {
+            TryRemove(rayFolder);
             Console.Error.WriteLine("Velmora: the window could not be opened (is OpenGL 3.3 available?).");
-            return 1;
+            return false;
         }
         Trace("window open");
+        return true;
+    }
+
+    // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
+    private static bool BenchFrames => Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1";
+
+    /// <summary>Runs frames in the open window until it is closed or the game quits, then closes it. Returns the exit code.</summary>
+    public int Run(Engine engine, IReadOnlyList<IWindowLayer> layers, Func<bool> quitRequested)
+    {
+        this.engine = engine;
+        this.layers = layers;
+        var benchFrames = BenchFrames;
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         SetTargetFPS(benchFrames ? 0 : GetMonitorRefreshRate(GetCurrentMonitor()) is > 0 and var hz ? hz : 60);
@@ -115,7 +135,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         foreach (var l in layers) l.Load(engine);
         engine.SetService<IScreenshots>(this);
         engine.SetService<Rendering.IFrameCounter>(this);
-        ApplyQuality(msaa, knownRenderer);
+        ApplyQuality();
         Trace("layers loaded");
 
         var first = true;
@@ -153,7 +173,6 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         TryRemove(rayFolder);
         return exitCode;
     }
-
     void IFrameDrawer.Draw(Engine e)
     {
         if (!firstFramePresented) Trace("first frame: engine work done");
@@ -255,40 +274,30 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         return true;
     }
 
-    private string? ReadRendererCache()
-    {
-        try
-        {
-            return RendererCachePath is { } p && File.Exists(p) ? File.ReadAllText(p).Trim() : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>Reads the GL renderer, picks the preset, and remembers the renderer for the next start.</summary>
-    private void ApplyQuality(bool msaa, string? knownRenderer)
+    private void ApplyQuality()
     {
         var glName = Rendering.GlInfo.Renderer();
         var quality = Rendering.RenderQuality.For(Quality, glName) with { Msaa = msaa };
         if (engine.GetService<Rendering.SceneRenderer>() is { } renderer) renderer.Quality = quality;
         engine.Log.Info($"Graphics: {glName ?? "unknown renderer"}; quality {quality.Name}{(msaa ? ", 4x MSAA" : "")}");
-        if (glName is null || glName == knownRenderer || RendererCachePath is null) return;
-        try
-        {
-            File.WriteAllText(RendererCachePath, glName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Auto then decides again next time; nothing is lost.
-        }
+        if (glName is not null) Remember(known with { Renderer = glName });
+    }
+
+    /// <summary>Keeps the player's saved Graphics choice for the next start's multisampling decision.</summary>
+    public void RememberChoice(Rendering.QualityChoice saved) => Remember(known with { Choice = saved });
+
+    private void Remember(RendererCache next)
+    {
+        if (next == known || RendererCachePath is null) return;
+        known = next;
+        next.Write(RendererCachePath);
     }
 
     private void Trace(string stage)
     {
         if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
-            Console.WriteLine($"startup: {stage} at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
+            Console.WriteLine($"startup: {stage} at {sinceStart.Elapsed.TotalMilliseconds:F1} ms jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms {System.Runtime.JitInfo.GetCompiledMethodCount()} methods");
     }
 
     private bool Save(string path)
@@ -349,5 +358,41 @@ internal sealed class DrawStages
         if (v.Count == 0) return 0;
         var sorted = v.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+}
+
+/// <summary>
+/// Last run's GL renderer (first line) and saved Graphics choice (second line, when known) in a small text file
+/// of the data folder. It only decides multisampling, which must be chosen before the window and the saves are
+/// open; the saves stay the one home of the choice. Best effort: a missing or unreadable file means "unknown".
+/// </summary>
+internal readonly record struct RendererCache(string? Renderer, Rendering.QualityChoice? Choice)
+{
+    public static RendererCache Read(string? path)
+    {
+        try
+        {
+            if (path is null || !File.Exists(path)) return default;
+            var lines = File.ReadAllLines(path);
+            var renderer = lines.Length > 0 && lines[0].Trim() is { Length: > 0 } r ? r : null;
+            Rendering.QualityChoice? choice = lines.Length > 1 && Enum.TryParse<Rendering.QualityChoice>(lines[1].Trim(), out var c) && Enum.IsDefined(c) ? c : null;
+            return new RendererCache(renderer, choice);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+    }
+
+    public void Write(string path)
+    {
+        try
+        {
+            File.WriteAllText(path, Choice is { } c ? $"{Renderer}\n{c}\n" : $"{Renderer}\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next start decides again from what it can read; nothing is lost.
+        }
     }
 }

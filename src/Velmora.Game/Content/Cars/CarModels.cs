@@ -232,6 +232,14 @@ public static class CarModels
         });
     }
 
+    /// <summary>
+    /// Makes the meshes of car <paramref name="carIndex"/> and of the cars either side of it on the turntable's
+    /// ring, on a pool thread: a step with the arrows finds its car ready, and the cars nobody looks at are never
+    /// made (all twelve with every rim style held tens of megabytes).
+    /// </summary>
+    public static Task PrefetchAround(int carIndex) =>
+        PrefetchMeshes([carIndex, (carIndex + 1) % Count, (carIndex + Count - 1) % Count]);
+
     private static void ApplyRimFinish(CarMaterials look, RimDesign design, RimStyle style)
     {
         look.Rim.Color = Color.White;

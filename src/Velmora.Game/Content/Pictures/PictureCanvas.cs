@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -12,8 +11,8 @@ namespace Velmora.Game.Content.Pictures;
 /// so that many translucent layers keep their precision; <see cref="Flush"/> writes the bytes back (with a
 /// sub-step ordered dither so dark gradients do not band). Coverage is the exact area of each pixel inside the
 /// shape (overlaps where several edges share one pixel are approximated). Coordinates are in pixels with (0, 0) the top-left corner of the top-left
-/// pixel. Not thread-safe: one canvas belongs to one thread. Dispose it when done so its large buffer goes back
-/// to the shared pool (fresh 15 MB buffers cost more in page faults than the drawing itself).
+/// pixel. Not thread-safe: one canvas belongs to one thread. Dispose it when done so its large buffer can serve
+/// the next canvas (fresh 15 MB buffers cost more in page faults than the drawing itself).
 /// </summary>
 public sealed class PictureCanvas : IDisposable
 {
@@ -33,7 +32,7 @@ public sealed class PictureCanvas : IDisposable
         _target = target;
         Width = target.Width;
         Height = target.Height;
-        _px = ArrayPool<Vector4>.Shared.Rent(Width * Height);
+        _px = CanvasBuffer.Rent(Width * Height);
         _delta = new float[Width + 2];
         _rowCover = new float[Width + 2];
         _clip = new PixelRect(0, 0, Width, Height);
@@ -60,7 +59,7 @@ public sealed class PictureCanvas : IDisposable
         var px = _px;
         if (px.Length == 0) return;
         _px = [];
-        ArrayPool<Vector4>.Shared.Return(px);
+        CanvasBuffer.Return(px);
     }
 
     public int Width { get; }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Velmora.Game.Content.Sounds;
@@ -23,8 +22,8 @@ internal static class Ambience
         const int cars = 9;
         var length = Dsp.Samples(16);
         var x = new float[length];
-        var pool = ArrayPool<float>.Shared;
-        var hiss = pool.Rent(length);
+        // Whole-loop buffers are made fresh and dropped: the shared pool would keep them (megabytes) for the run.
+        var hiss = new float[length];
         var noise = new Noise(2024);
 
         // Draw every car's part first, so the cars can be rendered in any order and still come out the same.
@@ -36,58 +35,49 @@ internal static class Ambience
             plans[c] = (Dsp.Samples(at), Dsp.Samples(seconds), noise.Range(0.35f, 1f), noise.Range(650, 1100), noise.Range(70, 120), 3000u + (uint)c);
         }
         var passes = new float[cars][];
-        try
-        {
-            Parallel.Invoke(
-                () =>
-                {
-                    // The bed: brown noise darkened to a rumble.
-                    var bed = new Noise(2025);
-                    for (var i = 0; i < length; i++) x[i] = bed.Next();
-                    var brown = new Leaky(0.997f);
-                    Dsp.FilterLoop(x, 1f, ref brown);
-                    var dark = Biquad.Lowpass(420, 0.6f);
-                    Dsp.FilterLoop(x, 0.2f, ref dark);
-                    var clean = Biquad.Highpass(28f);
-                    Dsp.FilterLoop(x, 0.3f, ref clean);
-                },
-                () =>
-                {
-                    // A faint far-off tyre hiss over it.
-                    var air = new Noise(2026);
-                    var span = hiss.AsSpan(0, length);
-                    for (var i = 0; i < length; i++) span[i] = air.Next();
-                    var band = Biquad.Bandpass(1400, 0.6f);
-                    Dsp.FilterLoop(span, 0.2f, ref band);
-                    var soft = Biquad.Lowpass(3000, 0.6f);
-                    Dsp.FilterLoop(span, 0.2f, ref soft);
-                },
-                () => Parallel.For(0, cars, c =>
-                {
-                    var plan = plans[c];
-                    passes[c] = pool.Rent(plan.Length);
-                    PassingCar(passes[c].AsSpan(0, plan.Length), plan.TyreHz, plan.HumHz, plan.Seed);
-                }));
-
-            // The whole bed breathes slowly, with whole cycles per loop so the start meets the end.
-            uint p1 = 0, p3 = Dsp.PhaseOffset(1f);
-            uint s1 = (uint)(4294967296.0 / length), s3 = 3 * s1;
-            for (var i = 0; i < length; i++)
+        Parallel.Invoke(
+            () =>
             {
-                var breathe = 1f + 0.25f * sine.At(p1) + 0.15f * sine.At(p3);
-                x[i] = (x[i] * 0.9f + hiss[i] * 0.035f) * breathe;
-                p1 += s1;
-                p3 += s3;
-            }
-            // A car passing across the loop point wraps to the start.
-            for (var c = 0; c < cars; c++) Dsp.AddAt(x, plans[c].At, passes[c].AsSpan(0, plans[c].Length), plans[c].Amp, wrap: true);
-        }
-        finally
+                // The bed: brown noise darkened to a rumble.
+                var bed = new Noise(2025);
+                for (var i = 0; i < length; i++) x[i] = bed.Next();
+                var brown = new Leaky(0.997f);
+                Dsp.FilterLoop(x, 1f, ref brown);
+                var dark = Biquad.Lowpass(420, 0.6f);
+                Dsp.FilterLoop(x, 0.2f, ref dark);
+                var clean = Biquad.Highpass(28f);
+                Dsp.FilterLoop(x, 0.3f, ref clean);
+            },
+            () =>
+            {
+                // A faint far-off tyre hiss over it.
+                var air = new Noise(2026);
+                var span = hiss.AsSpan(0, length);
+                for (var i = 0; i < length; i++) span[i] = air.Next();
+                var band = Biquad.Bandpass(1400, 0.6f);
+                Dsp.FilterLoop(span, 0.2f, ref band);
+                var soft = Biquad.Lowpass(3000, 0.6f);
+                Dsp.FilterLoop(span, 0.2f, ref soft);
+            },
+            () => Parallel.For(0, cars, c =>
+            {
+                var plan = plans[c];
+                passes[c] = new float[plan.Length];
+                PassingCar(passes[c].AsSpan(0, plan.Length), plan.TyreHz, plan.HumHz, plan.Seed);
+            }));
+
+        // The whole bed breathes slowly, with whole cycles per loop so the start meets the end.
+        uint p1 = 0, p3 = Dsp.PhaseOffset(1f);
+        uint s1 = (uint)(4294967296.0 / length), s3 = 3 * s1;
+        for (var i = 0; i < length; i++)
         {
-            pool.Return(hiss);
-            foreach (var pass in passes)
-                if (pass is not null) pool.Return(pass);
+            var breathe = 1f + 0.25f * sine.At(p1) + 0.15f * sine.At(p3);
+            x[i] = (x[i] * 0.9f + hiss[i] * 0.035f) * breathe;
+            p1 += s1;
+            p3 += s3;
         }
+        // A car passing across the loop point wraps to the start.
+        for (var c = 0; c < cars; c++) Dsp.AddAt(x, plans[c].At, passes[c].AsSpan(0, plans[c].Length), plans[c].Amp, wrap: true);
 
         var scratch = new float[Dsp.Samples(1.4)];
         foreach (var (at, taps) in new[] { (5.3f, 1), (12.6f, 2) })

@@ -60,52 +60,45 @@ internal sealed class Song
     {
         var pool = ArrayPool<float>.Shared;
         var dry = new float[Length];
-        var roomSend = pool.Rent(Length);
-        var echoSend = pool.Rent(Length);
-        try
+        // Whole-loop sends are made fresh and dropped: the shared pool would keep them (megabytes) for the run.
+        var roomSend = new float[Length];
+        var echoSend = new float[Length];
+        var room = roomSend.AsSpan(0, Length);
+        var echo = echoSend.AsSpan(0, Length);
+        room.Clear();
+        echo.Clear();
+        var sliceLength = (Length + Slices - 1) / Slices;
+        var bySlice = notes.GroupBy(n => n.At / sliceLength).ToDictionary(g => g.Key, g => g.ToArray());
+        for (var round = 0; round < Rounds; round++)
         {
-            var room = roomSend.AsSpan(0, Length);
-            var echo = echoSend.AsSpan(0, Length);
-            room.Clear();
-            echo.Clear();
-            var sliceLength = (Length + Slices - 1) / Slices;
-            var bySlice = notes.GroupBy(n => n.At / sliceLength).ToDictionary(g => g.Key, g => g.ToArray());
-            for (var round = 0; round < Rounds; round++)
+            Parallel.For(0, Slices / Rounds, k =>
             {
-                Parallel.For(0, Slices / Rounds, k =>
+                if (!bySlice.TryGetValue(Rounds * k + round, out var slice)) return;
+                var scratch = pool.Rent(Dsp.Samples(MaxNoteSeconds));
+                foreach (var note in slice)
                 {
-                    if (!bySlice.TryGetValue(Rounds * k + round, out var slice)) return;
-                    var scratch = pool.Rent(Dsp.Samples(MaxNoteSeconds));
-                    foreach (var note in slice)
-                    {
-                        var sound = scratch.AsSpan(0, Math.Min(note.Render(scratch), Dsp.Samples(MaxNoteSeconds)));
-                        Dsp.AddAt(dry, note.At, sound, note.Gain, wrap: true);
-                        if (note.Room > 0) Dsp.AddAt(roomSend, note.At, sound, note.Gain * note.Room, wrap: true, Length);
-                        if (note.Echo > 0) Dsp.AddAt(echoSend, note.At, sound, note.Gain * note.Echo, wrap: true, Length);
-                    }
-                    pool.Return(scratch);
-                });
-            }
-            var delay = Seconds(echoBeats);
-            Parallel.Invoke(
-                () =>
-                {
-                    var reverb = new Room(roomSize, 0.35f);
-                    Dsp.FilterLoop(roomSend.AsSpan(0, Length), 2.5f, ref reverb);
-                },
-                () =>
-                {
-                    var repeats = new Echo(delay, echoFeedback, 3500f);
-                    Dsp.FilterLoop(echoSend.AsSpan(0, Length), delay * 8, ref repeats);
-                });
-            Dsp.AddScaled(dry, room, 1f);
-            Dsp.AddScaled(dry, echo, 1f);
+                    var sound = scratch.AsSpan(0, Math.Min(note.Render(scratch), Dsp.Samples(MaxNoteSeconds)));
+                    Dsp.AddAt(dry, note.At, sound, note.Gain, wrap: true);
+                    if (note.Room > 0) Dsp.AddAt(roomSend, note.At, sound, note.Gain * note.Room, wrap: true, Length);
+                    if (note.Echo > 0) Dsp.AddAt(echoSend, note.At, sound, note.Gain * note.Echo, wrap: true, Length);
+                }
+                pool.Return(scratch);
+            });
         }
-        finally
-        {
-            pool.Return(roomSend);
-            pool.Return(echoSend);
-        }
+        var delay = Seconds(echoBeats);
+        Parallel.Invoke(
+            () =>
+            {
+                var reverb = new Room(roomSize, 0.35f);
+                Dsp.FilterLoop(roomSend.AsSpan(0, Length), 2.5f, ref reverb);
+            },
+            () =>
+            {
+                var repeats = new Echo(delay, echoFeedback, 3500f);
+                Dsp.FilterLoop(echoSend.AsSpan(0, Length), delay * 8, ref repeats);
+            });
+        Dsp.AddScaled(dry, room, 1f);
+        Dsp.AddScaled(dry, echo, 1f);
         Dsp.Level(dry, rmsDb, wholeClip: true);
         return dry;
     }
