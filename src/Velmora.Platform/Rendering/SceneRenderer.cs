@@ -153,7 +153,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
-        if (quality.DynamicScale) scaler.Tick(quality.MinScale, quality.SceneScale);
+        // Frames without a 3D view (menus) say nothing about a scene's cost.
+        if (quality.DynamicScale && HasScreenView(rs)) scaler.Tick(quality.MinScale, quality.SceneScale);
+        else if (quality.DynamicScale) scaler.Pause();
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // Below full scale the views go into a smaller picture that is then stretched over the window; the UI,
         // drawn after this, stays at the window's own resolution.
@@ -198,6 +200,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         cache.Frame++;
         cache.Sweep();
         SweepTargets();
+    }
+
+    private static bool HasScreenView(RenderSystem rs)
+    {
+        foreach (var cam in rs.Cameras)
+            if (cam.TargetTexture is null && cam.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The texture a camera drew into, once it has drawn; FBO textures are upside down (draw with a negative source height).</summary>
