@@ -6,7 +6,7 @@ namespace Velmora.Platform.Rendering;
 /// Holds the frame time by moving the 3D scene's resolution: a short while after the last change it looks at the
 /// slowest frames since then (the 95th percentile of the intervals between presented frames) against the display's
 /// frame budget. Far over budget it jumps near the scale that fits (a frame's fill cost goes with the square of the
-/// scale), a little over it steps down, with clear room it steps up by a small step, so a heavy level settles within
+/// scale), a little over it steps down, with clear room it steps up by a small step (two with plenty), so a heavy level settles within
 /// a second instead of sliding down through several seconds of slow frames, and the picture does not pump. Scales
 /// keep to a 0.05 grid so the scene's picture takes few sizes. Window thread; wall time by design (it measures the
 /// machine, not the game).
@@ -70,7 +70,7 @@ internal sealed class FrameScaler
             var step = Math.Clamp(scale - fits, 0.1f, 0.3f);
             return Math.Max(min, Grid(scale - step));
         }
-        if (p95 < budget * 0.7) return Math.Min(max, Grid(scale + 0.05f));
+        if (p95 < budget * 0.7) return Math.Min(max, Grid(scale + (p95 < budget * 0.5 ? 0.1f : 0.05f)));
         return scale;
     }
 

@@ -113,7 +113,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         set
         {
             quality = value ?? RenderQuality.High;
-            scaler.Reset(quality.SceneScale);
+            // A dynamic scale starts at its cheapest and rises while there is room: a slow first second on a heavy
+            // level is worse than a softer picture for that second.
+            scaler.Reset(quality.DynamicScale ? quality.MinScale : quality.SceneScale);
         }
     }
 
