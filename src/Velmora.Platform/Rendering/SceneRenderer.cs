@@ -194,8 +194,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (any)
             {
                 var t = ShownScene(sceneTarget).Texture;
+                // The scene covers the window: a straight copy, with no read of what is under it.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
                 Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
         if (!scaled || !any) lastSceneReady = false;
