@@ -207,7 +207,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var s = rs.Settings;
             Raylib.ClearBackground(ToRl(s.SkyHorizonColor));
+            // Opaque colours are written straight, with no read of the cleared pixels under them.
+            var opaqueSky = s.SkyTopColor.A >= 1f && s.SkyHorizonColor.A >= 1f;
+            Rlgl.DrawRenderBatchActive();
+            if (opaqueSky) Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight / 2 + 1, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         cache.Frame++;
         cache.Sweep();
