@@ -96,6 +96,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         locUv = GetShaderLocation(shader, "uUv");
     }
 
+    /// <summary>When false every shape is one quad through the distance shader (the reference the sliced drawing must match).</summary>
+    internal bool SliceShapes { get; set; } = true;
+
     /// <summary>Whether the rounded-shape shader compiled; without it shapes fall back to raylib's plain rounded rectangles.</summary>
     public bool ShaderAvailable => shaderOk;
 
@@ -182,7 +185,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             DrawTexturePro(tex, ToRl(s), ToRl(r), Vector2.Zero, 0, ToRl(tint));
             return;
         }
-        if (radius <= 0.5f)
+        if (radius <= 0.5f && SliceShapes)
         {
             // Square corners: no shader at all, the whole picture is inside.
             Inside(tex, r, r, tint, tint, uv, opaque);
@@ -263,7 +266,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         var y0 = MathF.Ceiling(r.Y + band);
         var x1 = MathF.Floor(r.Right - band);
         var y1 = MathF.Floor(r.Bottom - band);
-        var inside = x1 - x0 >= MinInside && y1 - y0 >= MinInside;
+        var inside = SliceShapes && x1 - x0 >= MinInside && y1 - y0 >= MinInside;
         // Uniforms apply to the whole pending batch, so each shape is its own batch.
         BeginShaderMode(shader);
         SetShaderValue(shader, locQuad, quad.Size, ShaderUniformDataType.Vec2);
