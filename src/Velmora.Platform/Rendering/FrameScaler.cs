@@ -6,10 +6,10 @@ namespace Velmora.Platform.Rendering;
 /// Holds the frame time by moving the 3D scene's resolution: a short while after the last change it looks at the
 /// slowest frames since then (the 95th percentile of the intervals between presented frames) against the display's
 /// frame budget. Far over budget it jumps near the scale that fits (a frame's fill cost goes with the square of the
-/// scale), a little over it steps down, with clear room it steps up by a small step (two with plenty), so a heavy level settles within
-/// a second instead of sliding down through several seconds of slow frames, and the picture does not pump. Scales
-/// keep to a 0.05 grid so the scene's picture takes few sizes. Window thread; wall time by design (it measures the
-/// machine, not the game).
+/// scale), a little over it steps down, with clear room it steps up by a small step (two with plenty), so a heavy
+/// level settles within a second instead of sliding down through several seconds of slow frames, and the picture
+/// does not pump. Scales keep to a 0.05 grid so the scene's picture takes few sizes. Window thread; wall time by
+/// design (it measures the machine, not the game).
 /// </summary>
 internal sealed class FrameScaler
 {
@@ -52,7 +52,8 @@ internal sealed class FrameScaler
         // The last count intervals, all drawn at the current scale.
         for (var i = 0; i < count; i++) sorted[i] = intervals[(head - 1 - i + Window) % Window];
         Array.Sort(sorted, 0, count);
-        var next = Next(Scale, sorted[(int)(count * 0.95)], BudgetMs, min, max);
+        // Below the slowest one: a single stray frame (a collection, a stall elsewhere) never moves the scale.
+        var next = Next(Scale, sorted[(int)((count - 1) * 0.95)], BudgetMs, min, max);
         if (next == Scale) return;
         // Frames drawn at the old scale say nothing about the new one.
         Scale = next;
