@@ -35,6 +35,13 @@ public sealed record RenderQuality
     /// <summary>Lamps a pixel is lit by at most (the nearest ones), 0–8.</summary>
     public int LampsPerPixel { get; init; } = Light.MaxLocalLights;
 
+    /// <summary>
+    /// The scaled 3D picture on screen is the one drawn the frame before, so a software rasteriser draws this frame's
+    /// scene on its worker threads while the main thread builds the UI, instead of the two taking turns. Costs one
+    /// frame of latency on the 3D view; the UI is never behind.
+    /// </summary>
+    public bool SceneFrameBehind { get; init; }
+
     /// <summary>Specular highlights on shiny materials.</summary>
     public bool Specular { get; init; } = true;
 
@@ -43,7 +50,7 @@ public sealed record RenderQuality
     public static RenderQuality Low { get; } = new()
     {
         Name = "Low", Msaa = false, SceneScale = 0.85f, DynamicScale = true, MinScale = 0.5f, Shadows = ShadowMode.Blob,
-        ShadowMapSize = 1024, LampsPerPixel = 2, Specular = false,
+        ShadowMapSize = 1024, LampsPerPixel = 2, Specular = false, SceneFrameBehind = true,
     };
 
     public static RenderQuality Medium { get; } = new()

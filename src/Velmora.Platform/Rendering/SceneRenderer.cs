@@ -68,7 +68,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<(int Lamps, bool Shadow, bool Specular), LitProgram> programs = [];
     private readonly FrameScaler scaler = new();
-    private RenderTexture2D sceneTarget;
+    // Two pictures of the scaled scene: the one drawn this frame and, when the quality shows the scene a frame
+    // behind, the one drawn last frame that goes on screen now.
+    private readonly RenderTexture2D[] sceneTargets = new RenderTexture2D[2];
+    private int sceneIndex;
+    private bool lastSceneReady;
     private int viewStamp;
     private LitProgram? program;
     private (RenderSystem Rs, Camera Cam, Light? Sun, Vector3 CamPos) view;
@@ -109,7 +113,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         set
         {
             quality = value ?? RenderQuality.High;
-            scaler.Reset(quality.SceneScale);
+            // A dynamic scale starts at its cheapest and rises while there is room: a slow first second on a heavy
+            // level is worse than a softer picture for that second.
+            scaler.Reset(quality.DynamicScale ? quality.MinScale : quality.SceneScale);
         }
     }
 
@@ -153,12 +159,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
-        if (quality.DynamicScale) scaler.Tick(quality.MinScale, quality.SceneScale);
+        // Frames without a 3D view (menus) say nothing about a scene's cost.
+        if (quality.DynamicScale && HasScreenView(rs)) scaler.Tick(quality.MinScale, quality.SceneScale);
+        else if (quality.DynamicScale) scaler.Pause();
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // Below full scale the views go into a smaller picture that is then stretched over the window; the UI,
         // drawn after this, stays at the window's own resolution.
         var scale = SceneScale;
-        var scaled = scale < 0.999f && fbW > 0 && fbH > 0 && EnsureSceneTarget((int)(fbW * scale), (int)(fbH * scale));
+        var scaled = scale < 0.999f && fbW > 0 && fbH > 0 && EnsureSceneTarget(sceneIndex, (int)(fbW * scale), (int)(fbH * scale));
+        var sceneTarget = sceneTargets[sceneIndex];
         if (scaled)
         {
             Rlgl.DrawRenderBatchActive();
@@ -184,20 +193,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             if (any)
             {
-                var t = sceneTarget.Texture;
+                var t = ShownScene(sceneTarget).Texture;
+                // The scene covers the window: a straight copy, with no read of what is under it.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
                 Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
+        if (!scaled || !any) lastSceneReady = false;
         if (!any)
         {
             var s = rs.Settings;
             Raylib.ClearBackground(ToRl(s.SkyHorizonColor));
+            // Opaque colours are written straight, with no read of the cleared pixels under them.
+            var opaqueSky = s.SkyTopColor.A >= 1f && s.SkyHorizonColor.A >= 1f;
+            Rlgl.DrawRenderBatchActive();
+            if (opaqueSky) Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, screenWidth, screenHeight / 2 + 1, ToRl(s.SkyTopColor), ToRl(s.SkyHorizonColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         cache.Frame++;
         cache.Sweep();
         SweepTargets();
+    }
+
+    private static bool HasScreenView(RenderSystem rs)
+    {
+        foreach (var cam in rs.Cameras)
+            if (cam.TargetTexture is null && cam.IsActiveAndEnabled) return true;
+        return false;
     }
 
     /// <summary>The texture a camera drew into, once it has drawn; FBO textures are upside down (draw with a negative source height).</summary>
@@ -830,14 +857,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new LitProgram(shader, MaterialWith(shader), new LitLocations(shader));
     }
 
-    private bool EnsureSceneTarget(int width, int height)
+    /// <summary>
+    /// The scene picture to stretch over the window this frame. Reading the picture just drawn makes a software
+    /// rasteriser finish the whole 3D scene before the main thread may go on; showing last frame's picture instead
+    /// lets the scene rasterise on the worker threads while the main thread builds the UI, at one frame of extra
+    /// latency for the 3D view (the UI stays current). Falls back to the fresh picture when there is no last one of
+    /// the same size (the first frame of a view, a change of scale).
+    /// </summary>
+    private RenderTexture2D ShownScene(RenderTexture2D drawn)
+    {
+        if (!quality.SceneFrameBehind) return drawn;
+        var last = sceneTargets[1 - sceneIndex];
+        var shown = lastSceneReady && last.Texture.Width == drawn.Texture.Width && last.Texture.Height == drawn.Texture.Height ? last : drawn;
+        sceneIndex = 1 - sceneIndex;
+        lastSceneReady = true;
+        return shown;
+    }
+
+    private bool EnsureSceneTarget(int index, int width, int height)
     {
         if (width < 16 || height < 16) return false;
-        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height) return true;
-        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
-        sceneTarget = Raylib.LoadRenderTexture(width, height);
-        if (sceneTarget.Id == 0) return false;
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        ref var target = ref sceneTargets[index];
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return false;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         return true;
     }
 
@@ -875,7 +920,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         FreeShadowMap();
         Raylib.UnloadMesh(skyMesh);
         cache.Dispose();
-        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        foreach (var t in sceneTargets)
+            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
         foreach (var m in programs.Values.Select(p => p.Material).Append(skyMaterial).Append(depthMaterial))
         {
             m.Maps[0].Texture = white; // UnloadMaterial frees map textures; ours belong to the cache

@@ -96,6 +96,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         locUv = GetShaderLocation(shader, "uUv");
     }
 
+    /// <summary>When false every shape is one quad through the distance shader (the reference the sliced drawing must match).</summary>
+    internal bool SliceShapes { get; set; } = true;
+
     /// <summary>Whether the rounded-shape shader compiled; without it shapes fall back to raylib's plain rounded rectangles.</summary>
     public bool ShaderAvailable => shaderOk;
 
@@ -174,15 +177,21 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     {
         var r = Snap(rect);
         if (r.Width <= 0 || r.Height <= 0) return;
-        var tex = TextureOf(picture);
+        var tex = TextureOf(picture, out var opaque);
         var s = source ?? new UiBox(0, 0, picture.Width, picture.Height);
-        if (!shaderOk || radius <= 0.5f)
+        var uv = new Vector4(s.X / picture.Width, s.Y / picture.Height, s.Right / picture.Width, s.Bottom / picture.Height);
+        if (!shaderOk)
         {
             DrawTexturePro(tex, ToRl(s), ToRl(r), Vector2.Zero, 0, ToRl(tint));
             return;
         }
-        var uv = new Vector4(s.X / picture.Width, s.Y / picture.Height, s.Right / picture.Width, s.Bottom / picture.Height);
-        Shape(tex, r, 1f, radius, 0, 0, tint, tint, uv);
+        if (radius <= 0.5f && SliceShapes)
+        {
+            // Square corners: no shader at all, the whole picture is inside.
+            Inside(tex, r, r, tint, tint, uv, opaque);
+            return;
+        }
+        Shape(tex, r, 1f, radius, 0, 0, tint, tint, uv, opaque);
     }
 
     public void DrawTextLine(string text, Vector2 topLeft, UiFontFace face, float size, CoreColor color)
@@ -240,12 +249,24 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---- shapes ----
 
-    /// <summary>One quad through the distance shader: the box <paramref name="r"/>, drawn on a quad grown by <paramref name="margin"/> pixels.</summary>
-    private void Shape(Texture2D tex, UiBox r, float margin, float radius, float soft, float stroke, CoreColor top, CoreColor bottom, Vector4 uv)
+    /// <summary>
+    /// The box <paramref name="r"/> through the distance shader, on a quad grown by <paramref name="margin"/> pixels.
+    /// Only the band along the edge needs the shader (corners, anti-aliased sides, the shadow's fade): the inside,
+    /// where coverage is exactly one, goes through the plain textured path, without blending when it is opaque, and an
+    /// outline has no inside at all. A software rasteriser pays per shaded pixel, so a panel costs its rim, not its area.
+    /// </summary>
+    private void Shape(Texture2D tex, UiBox r, float margin, float radius, float soft, float stroke, CoreColor top, CoreColor bottom, Vector4 uv, bool opaqueTexture = true)
     {
         var quad = new UiBox(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
+        // Inside this inset of r the coverage is 1 (fills) or 0 (outlines); see the shader's box distance.
+        var band = stroke > 0 ? radius + stroke + 1f : radius + soft + 1f;
+        var x0 = MathF.Ceiling(r.X + band);
+        var y0 = MathF.Ceiling(r.Y + band);
+        var x1 = MathF.Floor(r.Right - band);
+        var y1 = MathF.Floor(r.Bottom - band);
+        var inside = SliceShapes && x1 - x0 >= MinInside && y1 - y0 >= MinInside;
         // Uniforms apply to the whole pending batch, so each shape is its own batch.
         BeginShaderMode(shader);
         SetShaderValue(shader, locQuad, quad.Size, ShaderUniformDataType.Vec2);
@@ -256,8 +277,68 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         SetShaderValue(shader, locTop, ToVec(top), ShaderUniformDataType.Vec4);
         SetShaderValue(shader, locBottom, ToVec(bottom), ShaderUniformDataType.Vec4);
         SetShaderValue(shader, locUv, uv, ShaderUniformDataType.Vec4);
-        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRl(quad), Vector2.Zero, 0, RlColor.White);
+        if (!inside) ShapePart(tex, quad, quad);
+        else
+        {
+            ShapePart(tex, quad, new UiBox(quad.X, quad.Y, quad.Width, y0 - quad.Y));
+            ShapePart(tex, quad, new UiBox(quad.X, y1, quad.Width, quad.Bottom - y1));
+            ShapePart(tex, quad, new UiBox(quad.X, y0, x0 - quad.X, y1 - y0));
+            ShapePart(tex, quad, new UiBox(x1, y0, quad.Right - x1, y1 - y0));
+        }
         EndShaderMode();
+        if (inside && stroke <= 0) Inside(tex, r, new UiBox(x0, y0, x1 - x0, y1 - y0), top, bottom, uv, opaqueTexture);
+    }
+
+    /// <summary>Insides smaller than this many pixels a side stay in the shader: not worth a second draw.</summary>
+    private const float MinInside = 8f;
+
+    /// <summary>Insides of at least this many pixels are drawn without blending when opaque (switching costs a batch).</summary>
+    private const float OpaqueArea = 128 * 128;
+
+    /// <summary>The part <paramref name="part"/> of a shape's quad; its texture coordinates run over the whole quad as the shader expects.</summary>
+    private static void ShapePart(Texture2D tex, UiBox quad, UiBox part)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        var source = new Rectangle(
+            (part.X - quad.X) / quad.Width * tex.Width, (part.Y - quad.Y) / quad.Height * tex.Height,
+            part.Width / quad.Width * tex.Width, part.Height / quad.Height * tex.Height);
+        DrawTexturePro(tex, source, ToRl(part), Vector2.Zero, 0, RlColor.White);
+    }
+
+    /// <summary>The inside <paramref name="inner"/> of the box <paramref name="r"/> with the shader's tint gradient and picture mapping, on raylib's plain path.</summary>
+    private static void Inside(Texture2D tex, UiBox r, UiBox inner, CoreColor top, CoreColor bottom, Vector4 uv, bool opaqueTexture)
+    {
+        float Fx(float x) => (x - r.X) / r.Width;
+        float Fy(float y) => (y - r.Y) / r.Height;
+        var (u0, u1) = (uv.X + (uv.Z - uv.X) * Fx(inner.X), uv.X + (uv.Z - uv.X) * Fx(inner.Right));
+        var (v0, v1) = (uv.Y + (uv.W - uv.Y) * Fy(inner.Y), uv.Y + (uv.W - uv.Y) * Fy(inner.Bottom));
+        var upper = ToRl(CoreColor.Lerp(top, bottom, Fy(inner.Y)));
+        var lower = ToRl(CoreColor.Lerp(top, bottom, Fy(inner.Bottom)));
+        var solid = opaqueTexture && upper.A == 255 && lower.A == 255 && inner.Width * inner.Height >= OpaqueArea;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(inner.X, inner.Y);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, lower.A);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(inner.X, inner.Bottom);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(inner.Right, inner.Bottom);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, upper.A);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(inner.Right, inner.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (!solid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static unsafe Shader LoadFragmentShader(string source)
@@ -323,14 +404,18 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---- pictures ----
 
-    private unsafe Texture2D TextureOf(Picture picture)
+    private unsafe Texture2D TextureOf(Picture picture, out bool opaque)
     {
         if (pictures.TryGetValue(picture, out var cached))
         {
             cached.LastUsed = frame;
-            if (cached.Version == picture.Version) return cached.Texture;
-            fixed (byte* p = picture.Pixels) UpdateTexture(cached.Texture, p);
-            cached.Version = picture.Version;
+            if (cached.Version != picture.Version)
+            {
+                fixed (byte* p = picture.Pixels) UpdateTexture(cached.Texture, p);
+                cached.Version = picture.Version;
+                cached.Opaque = IsOpaque(picture.Pixels);
+            }
+            opaque = cached.Opaque;
             return cached.Texture;
         }
         Texture2D tex;
@@ -340,8 +425,17 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             tex = LoadTextureFromImage(img);
         }
         SetTextureFilter(tex, TextureFilter.Bilinear);
-        pictures[picture] = new PictureTexture { Texture = tex, Version = picture.Version, LastUsed = frame };
+        opaque = IsOpaque(picture.Pixels);
+        pictures[picture] = new PictureTexture { Texture = tex, Version = picture.Version, LastUsed = frame, Opaque = opaque };
         return tex;
+    }
+
+    /// <summary>True when every pixel's alpha is 255 (RGBA bytes): such a picture can be drawn without blending.</summary>
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private sealed class PictureTexture
@@ -349,6 +443,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         public Texture2D Texture { get; init; }
         public int Version { get; set; }
         public long LastUsed { get; set; }
+
+        /// <summary>No pixel is see-through.</summary>
+        public bool Opaque { get; set; }
     }
 
     // ---- conversions ----

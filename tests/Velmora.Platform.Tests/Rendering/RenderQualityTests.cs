@@ -22,11 +22,15 @@ public sealed class RenderQualityTests
         Assert.Contains(preset, q.Name, StringComparison.Ordinal);
     }
 
-    /// <summary>Over budget steps down, well under steps up, a stall changes nothing, and the limits hold.</summary>
+    /// <summary>A little over budget steps down, far over jumps toward the scale that fits (at most 0.3), well under
+    /// steps up (twice as far when far under), a stall changes nothing, and the limits hold.</summary>
     [Theory]
-    [InlineData(0.8f, 25.0, 0.7f)]
+    [InlineData(0.8f, 18.0, 0.7f)]
+    [InlineData(0.8f, 25.0, 0.65f)]
+    [InlineData(0.85f, 60.0, 0.55f)]
     [InlineData(0.55f, 25.0, 0.5f)]
-    [InlineData(0.8f, 8.0, 0.85f)]
+    [InlineData(0.8f, 10.0, 0.85f)]
+    [InlineData(0.6f, 5.0, 0.7f)]
     [InlineData(0.98f, 8.0, 1.0f)]
     [InlineData(0.8f, 15.0, 0.8f)]
     [InlineData(0.8f, 90_000.0, 0.8f)]

@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Velmora.Platform.Rendering;
+using Velmora.Platform.UI;
+using static Raylib_cs.Raylib;
+using Color = Velmora.Platform.Core.Color;
+
+namespace Velmora.Platform.Tests.UI;
+
+/// <summary>A test that needs a window: skipped without a display, unless VELMORA_REQUIRE_WINDOW_TESTS=1 demands one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (Environment.GetEnvironmentVariable("VELMORA_REQUIRE_WINDOW_TESTS") == "1")
+            throw new InvalidOperationException("Window tests are required here but DISPLAY is not set.");
+        Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x720x24\".";
+    }
+}
+
+public sealed class PainterWindowTests
+{
+    /// <summary>
+    /// The painter draws a shape's inside on the plain path and only its rim through the distance shader. Every kind
+    /// of shape must come out as the single shader quad draws it: no seam where the parts meet, the same gradient,
+    /// the same part of a picture, the same soft fade, blended or opaque.
+    /// </summary>
+    [WindowFact]
+    public void Sliced_shapes_draw_the_pixels_of_one_shader_quad()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(480, 320, "painter");
+        try
+        {
+            using var painter = new RaylibUiPainter();
+            Assert.True(painter.ShaderAvailable);
+            var opaque = Checker("opaque", 255);
+            var seeThrough = Checker("see-through", 140);
+            painter.SliceShapes = false;
+            var reference = Draw(painter, opaque, seeThrough);
+            painter.SliceShapes = true;
+            var sliced = Draw(painter, opaque, seeThrough);
+            var worst = 0;
+            var at = -1;
+            for (var i = 0; i < reference.Length; i++)
+            {
+                var d = Math.Abs(reference[i] - sliced[i]);
+                if (d > worst) (worst, at) = (d, i);
+            }
+            Assert.True(worst <= 3, $"sliced drawing differs by {worst} at pixel ({at / 4 % 480}, {at / 4 / 480})");
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    private static Picture Checker(string name, byte alpha)
+    {
+        var p = new Picture(name, 16, 16);
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+                p.SetPixel(x, y, Color.FromBytes((byte)(x * 16), (byte)(y * 16), (byte)((x + y) % 2 * 200), alpha));
+        return p;
+    }
+
+    private static unsafe byte[] Draw(RaylibUiPainter painter, Picture opaque, Picture seeThrough)
+    {
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(30, 60, 90, 255));
+        painter.BeginFrame();
+        painter.Shadow(new UiBox(30.4f, 26.7f, 110, 100), 18, 14, new Color(0, 0, 0, 0.8f));
+        painter.FillRect(new UiBox(180, 16, 130, 130), 18, new Color(1f, 0.6f, 0.1f), new Color(0.9f, 0.3f, 0.05f));
+        painter.FillRect(new UiBox(340, 16, 120, 140), 12, new Color(0.2f, 0.3f, 0.5f, 0.7f));
+        painter.StrokeRect(new UiBox(340, 16, 120, 140), 12, 3, new Color(1f, 1f, 1f, 0.8f));
+        painter.DrawPicture(opaque, new UiBox(20, 170, 200, 130), 16, Color.White);
+        painter.DrawPicture(seeThrough, new UiBox(250, 170, 90, 130), 0, new Color(1f, 0.9f, 0.8f), new UiBox(2, 2, 10, 12));
+        painter.DrawPicture(opaque, new UiBox(350, 170, 110, 130), 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var shot = LoadImageFromScreen();
+        var bytes = new byte[shot.Width * shot.Height * 4];
+        new ReadOnlySpan<byte>(shot.Data, bytes.Length).CopyTo(bytes);
+        UnloadImage(shot);
+        EndDrawing();
+        return bytes;
+    }
+}
