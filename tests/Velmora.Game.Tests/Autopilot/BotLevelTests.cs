@@ -39,72 +39,84 @@ internal static class BotLevels
     }
 }
 
+[LongRunning]
 public sealed class BotClassic1To5Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 1, 1, 5, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotClassic6To10Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 1, 6, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotClassic11To15Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 1, 11, 15, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotClassic16To18Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 1, 16, 18, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotClassic19To20Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 1, 19, 20, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotModern1To5Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 2, 1, 5, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotModern6To10Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 2, 6, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotMission1To3Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 3, 1, 3, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotMission4To7Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 3, 4, 7, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotMission8To10Tests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 3, 8, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotTimeAttackTests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 4, 1, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
+[LongRunning]
 public sealed class BotSnowTests
 {
     [Theory, MemberData(nameof(BotLevels.Of), 5, 1, 10, MemberType = typeof(BotLevels))]

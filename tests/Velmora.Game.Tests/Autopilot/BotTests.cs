@@ -7,6 +7,7 @@ using Velmora.Platform.UI;
 
 namespace Velmora.Game.Tests.Autopilot;
 
+[LongRunning]
 public sealed class BotTests
 {
     /// <summary>Simulated seconds a level may take: several times any par, so only a stuck or lost bot runs out.</summary>
