@@ -8,7 +8,7 @@ namespace Velmora.Game.Tests.Autopilot;
 /// the Classic platform rides (13, 15, 18), ramps (9, 13, 19) and gates (10, 14, 16, 19, 20), the Mission stage
 /// pauses, the Time Attack clock and snow grip. The other eleven cars drive every level in the built game
 /// (scripts/level-cars.sh, run by CI for car 0 and one more car per level). The table is cut into the classes
-/// below only so that its slices run side by side.
+/// below only so that its slices run side by side; the slow levels have a class each.
 /// </summary>
 internal static class BotLevels
 {
@@ -61,16 +61,30 @@ public sealed class BotClassic11To15Tests
 }
 
 [LongRunning]
-public sealed class BotClassic16To18Tests
+public sealed class BotClassic16To17Tests
 {
-    [Theory, MemberData(nameof(BotLevels.Of), 1, 16, 18, MemberType = typeof(BotLevels))]
+    [Theory, MemberData(nameof(BotLevels.Of), 1, 16, 17, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
 [LongRunning]
-public sealed class BotClassic19To20Tests
+public sealed class BotClassic18Tests
 {
-    [Theory, MemberData(nameof(BotLevels.Of), 1, 19, 20, MemberType = typeof(BotLevels))]
+    [Theory, MemberData(nameof(BotLevels.Of), 1, 18, 18, MemberType = typeof(BotLevels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}
+
+[LongRunning]
+public sealed class BotClassic19Tests
+{
+    [Theory, MemberData(nameof(BotLevels.Of), 1, 19, 19, MemberType = typeof(BotLevels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}
+
+[LongRunning]
+public sealed class BotClassic20Tests
+{
+    [Theory, MemberData(nameof(BotLevels.Of), 1, 20, 20, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
@@ -82,23 +96,44 @@ public sealed class BotModern1To5Tests
 }
 
 [LongRunning]
-public sealed class BotModern6To10Tests
+public sealed class BotModern6To8Tests
 {
-    [Theory, MemberData(nameof(BotLevels.Of), 2, 6, 10, MemberType = typeof(BotLevels))]
+    [Theory, MemberData(nameof(BotLevels.Of), 2, 6, 8, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
 [LongRunning]
-public sealed class BotMission1To3Tests
+public sealed class BotModern9To10Tests
 {
-    [Theory, MemberData(nameof(BotLevels.Of), 3, 1, 3, MemberType = typeof(BotLevels))]
+    [Theory, MemberData(nameof(BotLevels.Of), 2, 9, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
 [LongRunning]
-public sealed class BotMission4To7Tests
+public sealed class BotMission1Tests
 {
-    [Theory, MemberData(nameof(BotLevels.Of), 3, 4, 7, MemberType = typeof(BotLevels))]
+    [Theory, MemberData(nameof(BotLevels.Of), 3, 1, 1, MemberType = typeof(BotLevels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}
+
+[LongRunning]
+public sealed class BotMission2To3Tests
+{
+    [Theory, MemberData(nameof(BotLevels.Of), 3, 2, 3, MemberType = typeof(BotLevels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}
+
+[LongRunning]
+public sealed class BotMission4To5Tests
+{
+    [Theory, MemberData(nameof(BotLevels.Of), 3, 4, 5, MemberType = typeof(BotLevels))]
+    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}
+
+[LongRunning]
+public sealed class BotMission6To7Tests
+{
+    [Theory, MemberData(nameof(BotLevels.Of), 3, 6, 7, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
 
