@@ -31,7 +31,6 @@ public sealed class AdsBench : IBenchmark
             }
             finally
             {
-                _ads_manager.ResetStatics();
                 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
                 try
                 {
@@ -46,7 +45,6 @@ public sealed class AdsBench : IBenchmark
 
     private static void Measure(int fps, int rounds, ISavedStateStore store, TextWriter output)
     {
-        _ads_manager.ResetStatics();
         using var engine = new Engine();
         using var host = new HeadlessHost(engine, 1f / fps);
         PlatformServices.Install(engine, new PlatformConfig { LaunchLinks = false, Store = store });

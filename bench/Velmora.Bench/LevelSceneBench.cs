@@ -48,7 +48,6 @@ internal sealed class LevelSceneBench : IBenchmark
 
     private static (HeadlessHost Host, Engine Engine) Game()
     {
-        MainMenu.ResetSelection();
         var engine = new Engine();
         var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });

@@ -30,7 +30,6 @@ internal sealed class OutcomeBench : IBenchmark
         var overlay = new List<double>();
         var shownRounds = 0;
         var rounds = quick ? 4 : 24;
-        _ads_manager.ResetStatics();
         using var engine = new Engine();
         using var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });
@@ -70,7 +69,6 @@ internal sealed class OutcomeBench : IBenchmark
         output.WriteLine(Line("failure popup + ad overlay frame p50", Stats.Median(overlay)));
         output.WriteLine(Line("failure popup + ad overlay frame p99", Stats.Percentile(overlay, 99)));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rounds with the interstitial shown: {shownRounds} of {rounds}"));
-        _ads_manager.ResetStatics();
     }
 
     private static void Sample(HeadlessHost host, Stopwatch sw, List<double> into, int frames)

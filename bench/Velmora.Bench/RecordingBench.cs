@@ -44,7 +44,6 @@ internal sealed class RecordingBench : IBenchmark
 
     private static (HeadlessHost Host, Engine Engine) Game(int level)
     {
-        MainMenu.ResetSelection();
         var engine = new Engine();
         var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });

@@ -18,7 +18,6 @@ internal sealed class SensorBench : IBenchmark
 
     public void Run(bool quick, TextWriter output)
     {
-        MainMenu.ResetSelection();
         using var engine = new Engine();
         using var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });

@@ -28,8 +28,6 @@ internal sealed class StartupBench : IBenchmark
             while (engine.Scenes.ActiveIndex != 2 && frames++ < 1000) host.RunFrame();
             host.RunFrame();
             headless.Add(sw.Elapsed.TotalMilliseconds);
-            Velmora.Game.Menu.MainMenu.ResetSelection();
-            Velmora.Game.Services.AudioController.ResetInstance();
         }
         output.WriteLine($"headless launch to menu (zero delays): first {headless[0]:F1} ms, median of the rest {Stats.Median(headless.Skip(1).ToList()):F1} ms");
 

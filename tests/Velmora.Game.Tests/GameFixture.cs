@@ -1,7 +1,5 @@
 using Velmora.Game.Data;
-using Velmora.Game.Level;
 using Velmora.Game.Menu;
-using Velmora.Game.Services;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Services;
@@ -11,15 +9,15 @@ using Velmora.Platform.UI;
 namespace Velmora.Game.Tests;
 
 /// <summary>
-/// The real game in the headless host: platform services on a memory store and a manual clock, the real scene
-/// table, and the process-wide statics of the scripts put back to their launch values.
+/// The real game in the headless host: platform services on a memory store and a manual clock, and the real scene
+/// table. The scripts' statics belong to the engine, so each fixture starts from their launch values and fixtures
+/// on other threads never see them.
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
     /// <param name="launch">A level to start straight into, as the command line's --level and --car ask.</param>
     public GameFixture(ISavedStateStore? store = null, DateTime? utcNow = null, GameSettings? settings = null, LaunchRequest? launch = null)
     {
-        ResetStatics();
         Engine = new Engine();
         Host = new HeadlessHost(Engine);
         Store = store ?? new MemoryStore();
@@ -38,17 +36,6 @@ internal sealed class GameFixture : IDisposable
     public UiSystem Ui => UiSystem.Of(Engine);
     public LocalAnalyticsService Analytics => (LocalAnalyticsService)Engine.GetService<IAnalyticsService>()!;
     public DesktopDevice Device => (DesktopDevice)Engine.GetService<IDevice>()!;
-
-    public static void ResetStatics()
-    {
-        MainMenu.ResetSelection();
-        MainMenu.menu = null;
-        AudioController.ResetInstance();
-        Gmanager.gm = null;
-        Gmanager.new_car_control = 1;
-        Gmanager.new_drive_side = 1;
-        Velmora.Game.Rewards._ads_manager.ResetStatics();
-    }
 
     /// <summary>Runs the launch (splash, loading) until the menu scene has started.</summary>
     public MainMenu Launch()
@@ -102,7 +89,6 @@ internal sealed class GameFixture : IDisposable
             .Select(l => $"{l.Level}: {l.Text}")
             .ToList();
         Host.Dispose();
-        ResetStatics();
         if (unexpected.Count > 0) throw new Xunit.Sdk.XunitException($"the game logged {unexpected.Count} unexpected line(s):\n{string.Join("\n", unexpected.Take(5))}");
     }
 }

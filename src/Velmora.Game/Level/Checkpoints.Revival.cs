@@ -10,12 +10,15 @@ namespace Velmora.Game.Level;
 public sealed partial class Checkpoints : Behaviour
 {
     /// <summary>The next level load is a rewarded revival; the level set-up reads and clears it.</summary>
-    public static bool isrewarded_revival;
+    public static ref bool isrewarded_revival => ref IsrewardedRevivalSlot.Value;
+    private static readonly EngineLocal<bool> IsrewardedRevivalSlot = new();
 
     /// <summary>World pose of the last checkpoint, taken before the revival reload.</summary>
-    public static Vector3 revival_position;
+    public static ref Vector3 revival_position => ref RevivalPositionSlot.Value;
+    private static readonly EngineLocal<Vector3> RevivalPositionSlot = new();
 
-    public static Quaternion revival_rotation = Quaternion.Identity;
+    public static ref Quaternion revival_rotation => ref RevivalRotationSlot.Value;
+    private static readonly EngineLocal<Quaternion> RevivalRotationSlot = new(Quaternion.Identity);
 
     /// <summary>Forgets a pending revival (a fresh process; tests).</summary>
     public static void ResetRevival()

@@ -11,7 +11,8 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed partial class Checkpoints : Behaviour
 {
-    private static Checkpoints? live;
+    private static ref Checkpoints? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Checkpoints?> LiveSlot = new();
 
     /// <summary>The live checkpoint holder, or null outside a level scene.</summary>
     public static Checkpoints? chk

@@ -12,7 +12,8 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed class Desi_rcc : Behaviour
 {
-    private static Desi_rcc? live;
+    private static ref Desi_rcc? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Desi_rcc?> LiveSlot = new();
 
     /// <summary>The live intro of the running level scene.</summary>
     public static Desi_rcc? desi

@@ -16,7 +16,8 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed partial class Gmanager : Behaviour
 {
-    private static Gmanager? live;
+    private static ref Gmanager? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Gmanager?> LiveSlot = new();
 
     /// <summary>The live level manager, or null outside a level scene.</summary>
     public static Gmanager? gm
@@ -148,16 +149,20 @@ public sealed partial class Gmanager : Behaviour
     public bool istime_stop;
 
     /// <summary>Failure state that decides between the revive panel and the failure popup.</summary>
-    public static int failcounter;
+    public static ref int failcounter => ref FailcounterSlot.Value;
+    private static readonly EngineLocal<int> FailcounterSlot = new();
 
     /// <summary>Seconds left on mode 4's clock; set by every mode-4 set-up, kept otherwise.</summary>
-    public static float time_limit;
+    public static ref float time_limit => ref TimeLimitSlot.Value;
+    private static readonly EngineLocal<float> TimeLimitSlot = new();
 
     /// <summary>The steering control to apply (1 wheel, 2 buttons).</summary>
-    public static int new_car_control = 1;
+    public static ref int new_car_control => ref NewCarControlSlot.Value;
+    private static readonly EngineLocal<int> NewCarControlSlot = new(1);
 
     /// <summary>The drive side the controls are laid out for (1 steering on the left, 2 on the right).</summary>
-    public static int new_drive_side = 1;
+    public static ref int new_drive_side => ref NewDriveSideSlot.Value;
+    private static readonly EngineLocal<int> NewDriveSideSlot = new(1);
 
     public float[] time_ = (float[])GameConstant.TIME_MODE.Clone();
 

@@ -50,7 +50,8 @@ public sealed class ReplayView : Behaviour
         private set => open = value;
     }
 
-    private static ReplayView? open;
+    private static ref ReplayView? open => ref OpenSlot.Value;
+    private static readonly EngineLocal<ReplayView?> OpenSlot = new();
 
     /// <summary>Starts a replay of [<paramref name="start"/>, <paramref name="end"/>] seconds of <paramref name="run"/>.</summary>
     public static ReplayView Show(Recording run, float start, float end, float speed, ReplayCamera view, GameObject? popup, GameObject? car)

@@ -20,7 +20,13 @@ public static class StrictParking
     public static bool Required => Prefs.GetInt(Key) == 1;
 
     /// <summary>True while the finish the referee is asked for has been earned by a rest inside the bay.</summary>
-    public static bool Parked { get; private set; }
+    public static bool Parked
+    {
+        get => ParkedSlot.Value;
+        private set => ParkedSlot.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> ParkedSlot = new();
 
     /// <summary>One fixed step of watching; <paramref name="restedFor"/> is the judge's time at rest inside a bay.</summary>
     internal static void Watch(VehicleController car, IReadOnlyList<Content.Levels.LevelZone> bays, ref float restedFor)

@@ -13,7 +13,8 @@ public sealed class Tyre : Behaviour
     public const float SlopeTorque = 600f;
     public const float FlatTorque = 150f;
 
-    private static Tyre? live;
+    private static ref Tyre? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Tyre?> LiveSlot = new();
 
     /// <summary>The live slope rule, or null outside a level scene.</summary>
     public static Tyre? Ty

@@ -15,7 +15,8 @@ public sealed class blast : Behaviour
     /// <summary>Upward push of the explosion, newtons over one physics step.</summary>
     public const float BlastForce = 200000f;
 
-    private static blast? live;
+    private static ref blast? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<blast?> LiveSlot = new();
 
     /// <summary>The live mine rule, or null outside a level scene.</summary>
     public static blast? bls

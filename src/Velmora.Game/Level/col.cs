@@ -17,7 +17,8 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed partial class col : Behaviour
 {
-    private static col? live;
+    private static ref col? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<col?> LiveSlot = new();
 
     /// <summary>The live collision component, or null outside a level scene.</summary>
     public static col? cl

@@ -12,7 +12,8 @@ namespace Velmora.Game.Level;
 /// </summary>
 public sealed class ob : Behaviour
 {
-    private static ob? live;
+    private static ref ob? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<ob?> LiveSlot = new();
 
     /// <summary>The live orbit camera, or null outside a level scene.</summary>
     public static ob? obi

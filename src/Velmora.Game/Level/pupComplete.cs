@@ -17,7 +17,8 @@ public sealed class pupComplete : Behaviour
 {
     private const int MenuScene = 2;
 
-    private static pupComplete? live;
+    private static ref pupComplete? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<pupComplete?> LiveSlot = new();
 
     /// <summary>The live completion popup (the reward dispatch refreshes its coin label).</summary>
     public static pupComplete? popup

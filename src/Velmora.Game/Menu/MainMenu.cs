@@ -16,7 +16,8 @@ namespace Velmora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenu : Behaviour
 {
-    private static MainMenu? live;
+    private static ref MainMenu? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<MainMenu?> LiveSlot = new();
 
     public GameObject? menu_panel;
     public GameObject? quit_panel;

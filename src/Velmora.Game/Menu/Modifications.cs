@@ -24,7 +24,8 @@ public sealed partial class Modifications : Behaviour
 {
     public const int PaletteSize = 21;
 
-    private static Modifications? live;
+    private static ref Modifications? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Modifications?> LiveSlot = new();
 
     /// <summary>The live customisation screen, or null outside the menu scene.</summary>
     public static Modifications? modify
@@ -33,14 +34,20 @@ public sealed partial class Modifications : Behaviour
         set => live = value;
     }
 
-    public static int car_color = 1;
-    public static int current_rim = 1;
-    public static int current_sticker = 1;
-    public static int coin_item = 1;
-    public static int rewarded_item = 1;
+    public static ref int car_color => ref CarColorSlot.Value;
+    private static readonly EngineLocal<int> CarColorSlot = new(1);
+    public static ref int current_rim => ref CurrentRimSlot.Value;
+    private static readonly EngineLocal<int> CurrentRimSlot = new(1);
+    public static ref int current_sticker => ref CurrentStickerSlot.Value;
+    private static readonly EngineLocal<int> CurrentStickerSlot = new(1);
+    public static ref int coin_item => ref CoinItemSlot.Value;
+    private static readonly EngineLocal<int> CoinItemSlot = new(1);
+    public static ref int rewarded_item => ref RewardedItemSlot.Value;
+    private static readonly EngineLocal<int> RewardedItemSlot = new(1);
 
     /// <summary>Per car index: the colour last applied by the paint restore in this run.</summary>
-    public static Color[] pStatic = new Color[PaletteSize];
+    public static ref Color[] pStatic => ref PStaticSlot.Value;
+    private static readonly EngineLocal<Color[]> PStaticSlot = new(() => new Color[PaletteSize]);
 
     public Color[] lstColors = Enumerable.Range(0, PaletteSize).Select(Paints.Colour).ToArray();
 

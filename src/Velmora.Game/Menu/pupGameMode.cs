@@ -11,7 +11,8 @@ namespace Velmora.Game.Menu;
 /// <summary>The mode selection: shows which modes are open and opens a mode's level list or its locked-mode notice.</summary>
 public sealed class pupGameMode : Behaviour
 {
-    private static pupGameMode? live;
+    private static ref pupGameMode? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<pupGameMode?> LiveSlot = new();
 
     /// <summary>The live mode selection, or null outside the menu scene (the ad manager pays the mode-2 offer to it).</summary>
     public static pupGameMode? modes

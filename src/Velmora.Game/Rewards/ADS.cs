@@ -14,7 +14,8 @@ namespace Velmora.Game.Rewards;
 /// </summary>
 public sealed class ADS : Behaviour
 {
-    private static ADS? live;
+    private static ref ADS? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<ADS?> LiveSlot = new();
     private readonly string[] URL_ADS;
 
     public Picture?[] ad_sprites_quit = new Picture?[4];

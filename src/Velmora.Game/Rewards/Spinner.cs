@@ -52,7 +52,8 @@ public sealed class Spinner : Behaviour
     /// <summary>Coins paid by the coins sector.</summary>
     public const int CoinPrize = 50;
 
-    private static Spinner? live;
+    private static ref Spinner? live => ref LiveSlot.Value;
+    private static readonly EngineLocal<Spinner?> LiveSlot = new();
 
     public GameObject? fortune_wheel;
     public GameObject? skull_btn;

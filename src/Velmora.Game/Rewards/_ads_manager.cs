@@ -38,10 +38,12 @@ public sealed partial class _ads_manager : Behaviour
     /// <summary>Game seconds from a completed rewarded ad to its payment.</summary>
     public const float RewardDelay = 0.15f;
 
-    private static _ads_manager? _instance;
+    private static ref _ads_manager? _instance => ref InstanceSlot.Value;
+    private static readonly EngineLocal<_ads_manager?> InstanceSlot = new();
 
     /// <summary>The reason of the latest rewarded request; kept after paying, overwritten by the next request.</summary>
-    public static rewarde_type last_reward = rewarde_type.paints;
+    public static ref rewarde_type last_reward => ref LastRewardSlot.Value;
+    private static readonly EngineLocal<rewarde_type> LastRewardSlot = new(rewarde_type.paints);
 
     private IAdPlatform? subscribed;
 

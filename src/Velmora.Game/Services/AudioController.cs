@@ -11,7 +11,8 @@ namespace Velmora.Game.Services;
 /// </summary>
 public sealed class AudioController : Behaviour
 {
-    private static AudioController? instance;
+    private static ref AudioController? instance => ref InstanceSlot.Value;
+    private static readonly EngineLocal<AudioController?> InstanceSlot = new();
 
     public AudioSource? EffectsSource;
     public AudioSource? GameSource;

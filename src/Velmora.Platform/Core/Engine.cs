@@ -48,6 +48,8 @@ public sealed class Engine : IDisposable
     private readonly List<object> toDestroy = [];
     private readonly List<IEngineSystem> systems = [];
     private readonly Dictionary<Type, object> services = [];
+    private static int localSlots;
+    private object?[] locals = [];
     private Behaviour[] snapshot = [];
     private bool? pendingFocus;
     private long nextId;
@@ -80,6 +82,16 @@ public sealed class Engine : IDisposable
     public int BehaviourCount => updates.Count + fixedUpdates.Count + lateUpdates.Count;
 
     public void MakeCurrent() => current = this;
+
+    // ---- the storage of scripts' statics (see EngineLocal) ----
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal LocalBox<T> Local<T>(int slot, Func<T> initial)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, Volatile.Read(ref localSlots)));
+        return (LocalBox<T>)(locals[slot] ??= new LocalBox<T>(initial()));
+    }
 
     internal static Engine OfObject(GameObject go) => go.Engine;
 

@@ -7,6 +7,7 @@ using Velmora.Platform.UI;
 
 namespace Velmora.Game.Tests.Autopilot;
 
+[LongRunning]
 public sealed class BotTests
 {
     /// <summary>Simulated seconds a level may take: several times any par, so only a stuck or lost bot runs out.</summary>
@@ -24,40 +25,6 @@ public sealed class BotTests
     }
 
     private static bool Ended(Bot bot) => bot.State is not (BotState.Waiting or BotState.Driving);
-
-    /// <summary>
-    /// Every Classic level (the platform rides of 13, 15 and 18, the ramps of 9, 13 and 19, the gates of
-    /// 10, 14, 16, 19 and 20), and the first level of each other mode: stage pauses (3:1), the Time Attack clock (4:1),
-    /// snow grip (5:1). Started as the built game's --bot run starts it, each with the car its number picks, so the
-    /// twelve cars, short and long, narrow and wide, each drive two of them (scripts/level-cars.sh drives them all).
-    /// </summary>
-    public static TheoryData<int, int, int> Levels()
-    {
-        var data = new TheoryData<int, int, int>();
-        // Every level of every mode with the starting car; the other eleven cars drive every level in the built game
-        // (scripts/level-cars.sh, run by CI for car 0 and one more car per level).
-        foreach (var (mode, level) in Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, m == 1 ? 20 : 10).Select(l => (m, l))))
-            data.Add(mode, level, 0);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car)
-    {
-        using var f = LevelFixture.Launch(mode, level, car, bot: true);
-        var gm = f.Gm;
-
-        Assert.True(f.Game.Host.RunUntil(() => f.Bot is not null, (int)(Limit * 60)),
-            $"the bot was still driving after {Limit} s at {f.Car.Transform.Position}");
-        var bot = f.Bot!;
-        Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
-        Assert.True(col.cl!.oneee);
-        Assert.Equal(0, gm.fail_requests);
-        // No touch forgiven on the way, and parked: the handbrake holds the car on the finish.
-        Assert.Equal(1, col.cl.hit_counter);
-        Assert.True(f.Vehicle.Handbrake);
-    }
 
     [Theory]
     [InlineData("hud")]

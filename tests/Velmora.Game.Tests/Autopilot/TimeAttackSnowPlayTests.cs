@@ -11,6 +11,7 @@ namespace Velmora.Game.Tests.Autopilot;
 /// Time Attack and Snow driven by the bot on their own lots, on the real physics: the clock a careful driver beats,
 /// and where the last level of each mode leads.
 /// </summary>
+[LongRunning]
 public sealed class TimeAttackSnowPlayTests
 {
     /// <summary>Simulated seconds a drive may take: several times any par.</summary>

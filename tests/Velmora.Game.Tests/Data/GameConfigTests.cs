@@ -3,6 +3,7 @@ using Velmora.Game.Data;
 
 namespace Velmora.Game.Tests.Data;
 
+[Collection(ConfigCollection.Name)]
 public sealed class GameConfigTests
 {
     [Theory]

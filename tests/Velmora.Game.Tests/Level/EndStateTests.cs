@@ -100,7 +100,6 @@ public sealed class EndStateTests
     [Fact]
     public void Regaining_the_focus_in_the_map_view_leaves_the_map_as_it_was()
     {
-        _ads_manager.ResetStatics();
         using var f = new LevelFixture();
         new GameObject("AdsManager").AddComponent<_ads_manager>();
         var gm = f.Start(1, 3);
@@ -118,13 +117,11 @@ public sealed class EndStateTests
         gm.map_check();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(f.Body.IsKinematic);
-        _ads_manager.ResetStatics();
     }
 
     [Fact]
     public void Focus_regained_while_a_full_screen_ad_shows_waits_for_the_ad_to_close()
     {
-        _ads_manager.ResetStatics();
         using var f = new LevelFixture(settings: new GameSettings
         {
             Ads = new AdSettings { Fill = true, ReadySeconds = 0.5f, InterstitialCloseSeconds = 1f, RewardedSeconds = 2f },
@@ -149,7 +146,6 @@ public sealed class EndStateTests
         Assert.True(ads.Close());
         f.Frames(2);
         Assert.Equal(1f, Time.TimeScale);
-        _ads_manager.ResetStatics();
     }
 
     [Fact]

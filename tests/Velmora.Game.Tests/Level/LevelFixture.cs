@@ -13,14 +13,12 @@ using Velmora.Platform.Vehicle;
 namespace Velmora.Game.Tests.Level;
 
 /// <summary>
-/// A level scene built by the real builder in the headless host from the level's own file, with the level statics
-/// put back first. <see cref="Launch"/> starts it the way the game's --level option does, through the start-up scene.
+/// A level scene built by the real builder in the headless host from the level's own file. <see cref="Launch"/> starts it the way the game's --level option does, through the start-up scene.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
     public LevelFixture(ISavedStateStore? store = null, GameSettings? settings = null)
     {
-        ResetLevelStatics();
         Game = new GameFixture(store, settings: settings);
         Game.Engine.Scenes.CancelPendingLoad();
     }
@@ -35,7 +33,6 @@ internal sealed class LevelFixture : IDisposable
     public static LevelFixture Launch(int mode, int level, int car = 0, bool bot = false)
     {
         RequireFile(mode, level);
-        ResetLevelStatics();
         var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "content"), null, new Platform.Core.DeviceLog(console: false));
         var f = new LevelFixture(new GameFixture(settings: settings, launch: new LaunchRequest(mode, level, car)));
         if (bot) BotDriver.Install(f.Engine, b => f.Bot = b, planOnPool: false);
@@ -113,18 +110,9 @@ internal sealed class LevelFixture : IDisposable
 
     public static bool Shown(GameObject? go) => go is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    public static void ResetLevelStatics()
-    {
-        Gmanager.time_limit = 0f;
-        Gmanager.failcounter = 0;
-        Checkpoints.ResetRevival();
-        ob.obi = null;
-    }
-
     public void Dispose()
     {
         Time.TimeScale = 1f;
         Game.Dispose();
-        ResetLevelStatics();
     }
 }

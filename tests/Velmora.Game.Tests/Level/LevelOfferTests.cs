@@ -56,7 +56,6 @@ public sealed class LevelOfferTests
     [InlineData(4, 10, false)]
     public void The_failure_popup_offers_the_skip_on_the_skip_levels_and_a_watched_ad_moves_on(int mode, int level, bool offered)
     {
-        _ads_manager.ResetStatics();
         using var f = new LevelFixture(settings: new GameSettings
         {
             Ads = new AdSettings { Fill = true, ReadySeconds = 0.2f, InterstitialCloseSeconds = 0.5f, RewardedSeconds = 1f },
@@ -85,7 +84,6 @@ public sealed class LevelOfferTests
         f.Seconds(0.3);
         Assert.Equal(level + 1, MainMenu.currentlevel);
         Assert.Equal(mode + 2, f.Engine.Scenes.ActiveIndex);
-        _ads_manager.ResetStatics();
     }
 
     private static void Touch(string tag) => col.cl!.Contact(new GameObject("thing") { Tag = tag });

@@ -7,6 +7,7 @@ using Velmora.Game.Scenes;
 namespace Velmora.Game.Tests.Level;
 
 /// <summary>An attempt recorded on the real level drives again, step for step, from its recording alone.</summary>
+[LongRunning]
 public sealed class ReplayTests
 {
     private sealed record Run(Recording Recording, Vector3 Position, Quaternion Rotation, int Frames, string Outcome);

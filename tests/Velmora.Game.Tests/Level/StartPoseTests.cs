@@ -3,6 +3,7 @@ using Velmora.Game.Content.Cars;
 namespace Velmora.Game.Tests.Level;
 
 /// <summary>Every car fits where every Classic level puts it, with the level started as the game starts it.</summary>
+[LongRunning]
 public sealed class StartPoseTests
 {
     public static TheoryData<int> ClassicLevels => [.. Enumerable.Range(1, 20)];

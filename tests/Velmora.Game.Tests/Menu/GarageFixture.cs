@@ -1,6 +1,5 @@
 using Velmora.Game.Content.Cars;
 using Velmora.Game.Menu;
-using Velmora.Game.Rewards;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 
@@ -15,8 +14,6 @@ internal sealed class GarageFixture : IDisposable
 {
     public GarageFixture(ISavedStateStore? store = null, int coins = 0, DateTime? utcNow = null)
     {
-        for (var k = 0; k < CarModels.Count; k++) CarModels.ResetLook(k);
-        Modifications.ResetStatics();
         Game = new GameFixture(store, utcNow);
         if (coins > 0) Game.Store.SetInt("coins", coins);
         Menu = Game.MenuOnly();
@@ -40,8 +37,6 @@ internal sealed class GarageFixture : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Modifications.ResetStatics();
-        _ads_manager.ResetStatics();
     }
 }
 

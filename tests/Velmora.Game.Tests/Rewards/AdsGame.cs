@@ -17,7 +17,6 @@ internal sealed class AdsGame : IDisposable
 
     public AdsGame(bool fill = true, int coins = 40)
     {
-        _ads_manager.ResetStatics();
         Game = new GameFixture(settings: new GameSettings
         {
             SplashSeconds = 0.5f,
@@ -72,7 +71,6 @@ internal sealed class AdsGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        _ads_manager.ResetStatics();
     }
 }
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Velmora.Game.Rewards;
 using Velmora.Platform.Services;
 using Velmora.Platform.UI;
 using Xunit.Abstractions;
@@ -24,6 +23,7 @@ public sealed class AdsDemoFactAttribute : FactAttribute
 /// VELMORA_ADS_DEMO=1 VELMORA_ADS_DEMO_DIR=/tmp/ads xvfb-run -a -s "-screen 0 1280x720x24" dotnet test --filter AdsWindowDemo
 /// writes banners.png, interstitial.png, interstitial-close.png, rewarded.png and rewarded-earned.png.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class AdsWindowDemo(ITestOutputHelper output)
 {
     [AdsDemoFact]
@@ -37,7 +37,6 @@ public sealed class AdsWindowDemo(ITestOutputHelper output)
         try
         {
             using var painter = new RaylibUiPainter();
-            _ads_manager.ResetStatics();
             using var game = new GameFixture();
             game.MenuOnly();
             var ads = (DesktopAdPlatform)game.Engine.GetService<IAdPlatform>()!;
@@ -63,7 +62,6 @@ public sealed class AdsWindowDemo(ITestOutputHelper output)
         }
         finally
         {
-            _ads_manager.ResetStatics();
             CloseWindow();
         }
     }

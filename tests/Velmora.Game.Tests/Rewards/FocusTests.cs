@@ -49,7 +49,6 @@ public sealed class FocusTests
     [InlineData("intro", false, false)]
     public void Regaining_the_focus_in_a_level_pauses_only_a_driving_player(string? shown, bool paused, bool carOff)
     {
-        _ads_manager.ResetStatics();
         using var f = new LevelFixture();
         new GameObject("AdsManager").AddComponent<_ads_manager>();
         var audio = SoundPlayer();
@@ -92,7 +91,6 @@ public sealed class FocusTests
         Assert.Equal(carOff, !f.Car.ActiveSelf);
         Assert.Equal(paused, audio.EffectsSource!.IsPaused);
         Assert.False(audio.MusicSource!.IsPaused, "the music plays on behind the pause popup");
-        _ads_manager.ResetStatics();
     }
 
     [Fact]

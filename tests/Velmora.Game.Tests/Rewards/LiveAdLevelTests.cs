@@ -31,7 +31,6 @@ public sealed class LiveAdLevelTests
     [Fact]
     public void The_interstitial_holds_the_buttons_until_2_s_after_it_closes_and_double_coins_pays_150_once_per_completion()
     {
-        _ads_manager.ResetStatics();
         using var f = Level();
         new GameObject("AdsManager").AddComponent<_ads_manager>();
         var gm = f.Start(1, 3);
@@ -83,7 +82,6 @@ public sealed class LiveAdLevelTests
         Assert.False(ads.IsShowing);
         _ads_manager.Instance!.GetReward();
         Assert.Equal(240, f.Store.GetInt("coins"));
-        _ads_manager.ResetStatics();
     }
 
     private static bool Overlap(UiBox a, UiBox b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
@@ -95,7 +93,6 @@ public sealed class LiveAdLevelTests
     [InlineData(2560, 1080, false)]
     public void The_promotion_rectangle_after_an_interstitial_keeps_clear_of_the_popup_and_goes_when_the_level_is_left(int width, int height, bool complete)
     {
-        _ads_manager.ResetStatics();
         using var f = Level();
         f.Game.Host.Input.ScreenSize = new Vector2(width, height);
         new GameObject("AdsManager").AddComponent<_ads_manager>();
@@ -122,6 +119,5 @@ public sealed class LiveAdLevelTests
         else gm.level_fail!.GetComponent<pupFail>()!.mainMenu();
         Assert.True(LevelFixture.Shown(gm.loading_panel));
         Assert.False(ads.IsBannerShown(AdNetwork.Secondary));
-        _ads_manager.ResetStatics();
     }
 }

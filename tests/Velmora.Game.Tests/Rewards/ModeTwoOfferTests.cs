@@ -15,7 +15,6 @@ public sealed class ModeTwoOfferTests
     [InlineData(false, 0)]
     public void Watching_the_offer_on_the_locked_modern_notice_opens_the_mode(bool watched, int open)
     {
-        _ads_manager.ResetStatics();
         using var f = new GameFixture(settings: new GameSettings
         {
             Ads = new AdSettings { Fill = true, ReadySeconds = 0.2f, InterstitialCloseSeconds = 0.5f, RewardedSeconds = 1f },
@@ -39,6 +38,5 @@ public sealed class ModeTwoOfferTests
         Assert.Equal(watched, f.Find("mode2").GetComponent<Button>()!.Interactable);
         Assert.Equal(watched, f.Shown("share_complete"));
         Assert.Equal(!watched, f.Shown("rewarde_to_unlock_mode2"));
-        _ads_manager.ResetStatics();
     }
 }

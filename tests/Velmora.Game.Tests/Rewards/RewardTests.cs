@@ -110,7 +110,6 @@ public sealed class RewardTests
         Assert.Null(_ads_manager.Instance);
 
         var placed = new GameObject("Placed").AddComponent<_ads_manager>();
-        _ads_manager.ResetStatics();
         Assert.Same(placed, _ads_manager.Instance);
         g.Game.Engine.Scenes.Replace(2);
         Assert.Same(placed, _ads_manager.Instance);
@@ -119,7 +118,6 @@ public sealed class RewardTests
     [Fact]
     public void Payees_are_reached_through_their_live_statics_and_read_empty_once_their_scene_is_gone()
     {
-        _ads_manager.ResetStatics();
         using var f = new Level.LevelFixture();
         var gm = f.Start(1, 1);
         Assert.Same(gm, _ads_manager.Payees.Live(f.Engine, _ads_manager.Payees.LevelManager));

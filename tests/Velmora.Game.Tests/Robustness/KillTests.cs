@@ -10,6 +10,7 @@ namespace Velmora.Game.Tests.Robustness;
 /// was saved never goes back (coins and progress only grow), and the next start opens its saves cleanly, with
 /// no file moved aside and no lock left behind. Long form: VELMORA_KILLS (200 for the release check).
 /// </summary>
+[LongRunning]
 public sealed class KillTests : IDisposable
 {
     private static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("VELMORA_KILLS"), out var k) && k > 0 ? k : 12;

@@ -6,6 +6,7 @@ using Velmora.Platform.Storage;
 namespace Velmora.Game.Tests.Services;
 
 /// <summary>The return reminders, scheduled by the real start-up's services object and opened through the notification service.</summary>
+[Collection(ConfigCollection.Name)]
 public sealed class LocalPushTests : IDisposable
 {
     private readonly string days = GameConfig.NotificationDay;

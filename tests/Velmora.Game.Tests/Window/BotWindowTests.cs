@@ -1,5 +1,6 @@
 namespace Velmora.Game.Tests.Window;
 
+[LongRunning]
 public sealed class BotWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-bot-").FullName;

@@ -24,7 +24,25 @@ internal static class GameProcess
 
     public static Result Run(string dataDir, TimeSpan timeout, params string[] args) => Run(dataDir, timeout, null, args);
 
+    // Test classes run in parallel, and each game draws in software on the cores the tests share. A starved game
+    // falls to a few frames a second, where a scripted drive's key holds land on fewer, longer frames and the car
+    // takes another line; so only a few games run at once and the rest wait their turn.
+    private static readonly SemaphoreSlim Slots = new(Math.Max(2, Environment.ProcessorCount / 3));
+
     public static Result Run(string dataDir, TimeSpan timeout, Action<IDictionary<string, string?>>? environment, params string[] args)
+    {
+        Slots.Wait();
+        try
+        {
+            return RunNow(dataDir, timeout, environment, args);
+        }
+        finally
+        {
+            Slots.Release();
+        }
+    }
+
+    private static Result RunNow(string dataDir, TimeSpan timeout, Action<IDictionary<string, string?>>? environment, string[] args)
     {
         // Short start-up screens keep window tests quick; the data folder's settings override the shipped ones.
         var settings = Path.Combine(dataDir, "settings.json");

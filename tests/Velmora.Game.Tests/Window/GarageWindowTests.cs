@@ -3,6 +3,7 @@ using Velmora.Platform.Storage;
 
 namespace Velmora.Game.Tests.Window;
 
+[LongRunning]
 public sealed class GarageWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-garage-").FullName;

@@ -4,6 +4,7 @@ namespace Velmora.Game.Tests.Window;
 /// The real window at other shapes than the design's 16:9: the menu scales by the limiting side, the level list's
 /// header shows below the top banner, and a script reaches a level through its named button.
 /// </summary>
+[LongRunning]
 public sealed class LayoutWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-layout-").FullName;

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Velmora.Game.Tests.Window;
 
+[LongRunning]
 public sealed class LevelWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-level-").FullName;

@@ -1,6 +1,7 @@
 namespace Velmora.Game.Tests.Window;
 
 /// <summary>Drives a real level to its end with a timed input script and reads the end popup off the screenshot.</summary>
+[LongRunning]
 public sealed class OutcomeWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-outcome-").FullName;

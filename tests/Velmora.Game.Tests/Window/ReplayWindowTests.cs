@@ -1,6 +1,7 @@
 namespace Velmora.Game.Tests.Window;
 
 /// <summary>A failed attempt replayed in the real window, from the failure popup's REPLAY.</summary>
+[LongRunning]
 public sealed class ReplayWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-replay-").FullName;
@@ -52,6 +53,7 @@ public sealed class ReplayWindowTests : IDisposable
 }
 
 /// <summary>The ghost of a level's best run, in the real window after the level was finished once.</summary>
+[LongRunning]
 public sealed class GhostWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-ghost-").FullName;
@@ -87,6 +89,7 @@ public sealed class GhostWindowTests : IDisposable
 }
 
 /// <summary>The guide lines on the lot in the real window, while reversing.</summary>
+[LongRunning]
 public sealed class GuideLineWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-guides-").FullName;

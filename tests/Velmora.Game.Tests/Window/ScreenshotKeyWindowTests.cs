@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Velmora.Game.Tests.Window;
 
 /// <summary>F12 pressed on the real keyboard (an X key event, as a player's) in the real window.</summary>
+[Collection(KeyboardFocusCollection.Name)]
 public sealed class ScreenshotKeyWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-f12-").FullName;

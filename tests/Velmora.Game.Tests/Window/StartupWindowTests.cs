@@ -1,5 +1,6 @@
 namespace Velmora.Game.Tests.Window;
 
+[LongRunning]
 public sealed class StartupWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-window-").FullName;

@@ -10,6 +10,7 @@ namespace Velmora.Game.Tests.Window;
 /// the keyboard focus for a few seconds, and the game window gets it back. The test follows the game's own log
 /// lines and reads the payment from the saved state.
 /// </summary>
+[Collection(KeyboardFocusCollection.Name)]
 public sealed partial class VisitWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("velmora-visit-").FullName;

@@ -23,7 +23,8 @@ public static class CarModels
     private static readonly Lazy<CarBuild>[] Builds = Enumerable.Range(0, Count)
         .Select(i => new Lazy<CarBuild>(() => CarBuild.Make(i, CarDesigns.Get(i)), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
-    private static readonly CarMaterials?[] Looks = new CarMaterials?[Count];
+    // Materials are painted by the game, so each engine keeps its own set.
+    private static readonly EngineLocal<CarMaterials?[]> Looks = new(() => new CarMaterials?[Count]);
 
     /// <summary>
     /// Builds a model of car <paramref name="carIndex"/> under <paramref name="parent"/> (in the current engine). The
@@ -107,11 +108,11 @@ public static class CarModels
     public static CarMaterials MaterialsOf(int carIndex)
     {
         CheckIndex(carIndex);
-        if (Looks[carIndex] is { } look) return look;
+        if (Looks.Value[carIndex] is { } look) return look;
         var d = CarDesigns.Get(carIndex);
         look = new CarMaterials(carIndex, d.Paint, d.Finish);
         ApplyRimFinish(look, d.StockRim, RimStyle.Stock);
-        Looks[carIndex] = look;
+        Looks.Value[carIndex] = look;
         return look;
     }
 

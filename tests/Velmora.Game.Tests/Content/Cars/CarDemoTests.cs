@@ -27,6 +27,7 @@ public sealed class CarDemoFactAttribute : FactAttribute
 /// view side by side. VELMORA_CAR_DEMO_CARS="0,3" limits the close-ups to those cars; VELMORA_CAR_DEMO_LOOK="paint,rim,sticker"
 /// dresses every car before the shots.
 /// </summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class CarDemoTests
 {
     private const int Width = 1280;

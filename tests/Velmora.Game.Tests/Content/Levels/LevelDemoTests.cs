@@ -22,6 +22,7 @@ public sealed class LevelDemoFactAttribute : FactAttribute
 }
 
 /// <summary>Renders every sample lot from its overview camera, from behind the car at the start and towards the finish bay, as PNGs to look at.</summary>
+[Collection(InProcessWindowCollection.Name)]
 public sealed class LevelDemoTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
