@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmora.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -189,16 +190,44 @@ public sealed partial class RaylibUiPainter
         cachedOps.AddRange(ops.GetRange(start, count));
     }
 
-    /// <summary>Copies the cache over the window, replacing what is there (it starts with an opaque cover).</summary>
+    /// <summary>
+    /// Copies the cache over the window, replacing what is there (it starts with an opaque cover). Where the GL library
+    /// can be called directly, a framebuffer blit of equal size (a plain copy); else an unblended textured quad.
+    /// </summary>
     private void Blit(int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
+        if (blitWorks && OperatingSystem.IsLinux())
+        {
+            try
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, cache.Id);
+                Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+                GlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit, Nearest);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                blitWorks = false;
+            }
+            finally
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            }
+        }
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
         DrawTexturePro(cache.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    private bool blitWorks = true;
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static partial void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     private void DropCache()
     {
