@@ -179,8 +179,7 @@ public sealed partial class RaylibUiPainter
         if (!cacheLoaded || cache.Texture.Width != w || cache.Texture.Height != h)
         {
             DropCache();
-            cache = LoadRenderTexture(w, h);
-            SetTextureFilter(cache.Texture, TextureFilter.Point);
+            cache = ColourTarget(w, h);
             cacheLoaded = true;
         }
         BeginTextureMode(cache);
@@ -188,6 +187,24 @@ public sealed partial class RaylibUiPainter
         EndTextureMode();
         cachedOps.Clear();
         cachedOps.AddRange(ops.GetRange(start, count));
+    }
+
+    /// <summary>A window-sized colour-only target: the UI draws without depth, so a depth buffer would be memory for nothing.</summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
     }
 
     /// <summary>
