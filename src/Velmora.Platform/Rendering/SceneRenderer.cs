@@ -17,7 +17,14 @@ public sealed class RenderStats
     /// <summary>Triangles sent in the camera views (shadow pass not counted).</summary>
     public long Triangles { get; internal set; }
     public int Culled { get; internal set; }
+    /// <summary>Casters drawn into the shadow map this frame (the moving ones, or all on a frame that redraws the kept map).</summary>
     public int ShadowCasters { get; internal set; }
+
+    /// <summary>Casters held in the kept shadow map (drawn once, not every frame).</summary>
+    public int KeptCasters { get; internal set; }
+
+    /// <summary>Times the still casters' kept shadow map was drawn since this renderer started.</summary>
+    public int KeptRedraws { get; internal set; }
     public int Particles { get; internal set; }
 
     /// <summary>The shadow technique in use this frame (a map can fall back to blobs).</summary>
@@ -25,7 +32,7 @@ public sealed class RenderStats
 
     internal void Reset()
     {
-        Views = DrawCalls = Culled = ShadowCasters = Particles = 0;
+        Views = DrawCalls = Culled = ShadowCasters = KeptCasters = Particles = 0;
         Triangles = 0;
         Shadows = ShadowMode.None;
     }
@@ -43,6 +50,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Widest kept shadow map in texels (a 4096² depth map holds 64 MB).</summary>
+    private const int MaxKeptSize = 4096;
+
+    /// <summary>Metres of the sun's depth range kept free around the still lot for moving casters (lifted cars).</summary>
+    private const float MovingDepthRoom = 15f;
+
     /// <summary>Objects with a bounding sphere above this many metres draw after the rest.</summary>
     private const float BigRadius = 15f;
 
@@ -58,6 +71,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] instances = new Matrix4x4[64];
     private readonly Dictionary<(GpuMesh, bool), List<Matrix4x4>> casters = [];
     private readonly List<(GpuMesh, bool)> deadCasters = [];
+    // The still casters' depth, drawn once and copied into the live map each frame (see SortCasters).
+    private readonly StillCasters<MeshRenderer> still = new();
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World)> moving = [];
+    private (Vector3 Dir, float Range, int Size) keptFor;
+    private uint keptFbo;
+    private uint keptDepth;
+    private (int W, int H) keptSize;
+    private ShadowBox keptBox;
+    private bool keptUsable = true;
+    private bool keptDirty = true;
     private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
@@ -573,12 +596,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rot = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
         var f = Vector3.Transform(focus, rot);
         var texel = range / shadowSize;
-        f.X = MathF.Floor(f.X / texel) * texel;
-        f.Y = MathF.Floor(f.Y / texel) * texel;
         var depthRange = range * 3f;
-        var view = rot * Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z + depthRange * 0.5f));
-        var proj = RenderMath.Orthographic(half, half, 0.05f, depthRange);
-        lightViewProjection = view * proj;
+
+        SortCasters(rs, (dir, range, shadowSize));
+        if (keptDirty) DrawKeptMap(rs, rot, texel, depthRange);
+        var box = ShadowBox.Around(f, shadowSize, texel, keptBox.Width > 0 ? keptBox.EyeZ : f.Z + depthRange * 0.5f, depthRange);
+        lightViewProjection = box.ViewProjection(rot, out var view, out var proj);
         var frustum = new Frustum(lightViewProjection);
 
         Rlgl.DrawRenderBatchActive();
@@ -586,20 +609,115 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
+        if (keptBox.Width > 0) CopyKept(box);
         Begin3D(view, proj);
-        // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
-        Rlgl.SetCullFace(CullFront);
-        foreach (var list in casters.Values) list.Clear();
+        foreach (var (r, gpu, world) in moving)
+            if (frustum.Intersects(r.WorldSphere)) AddCaster(gpu, world);
+        DrawCasters();
+        End3D();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        shadowValid = true;
+    }
+
+    /// <summary>
+    /// Splits this frame's casters into the still ones (in the kept map) and <see cref="moving"/>; marks the kept map
+    /// for a redraw when its set changed or the sun, reach or map size did.
+    /// </summary>
+    private void SortCasters(RenderSystem rs, (Vector3 Dir, float Range, int Size) sunKey)
+    {
+        if (sunKey != keptFor)
+        {
+            keptFor = sunKey;
+            still.Clear();
+        }
+        moving.Clear();
+        still.BeginFrame();
         foreach (var r in rs.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
-            if (!frustum.Intersects(r.WorldSphere)) continue;
             var world = r.WorldMatrix;
-            var key = (cache.Get(mesh), world.GetDeterminant() < 0);
-            if (!casters.TryGetValue(key, out var list)) casters[key] = list = [];
-            list.Add(RenderMath.ToRaylib(world));
-            Stats.ShadowCasters++;
+            var gpu = cache.Get(mesh);
+            if (still.Observe(r, world, gpu) && keptUsable) continue;
+            moving.Add((r, gpu, world));
         }
+        keptDirty |= still.EndFrame();
+        if (keptUsable) Stats.KeptCasters = still.KeptCount;
+    }
+
+    /// <summary>
+    /// Draws the still casters into the kept map: one box on the live map's texel grid around all of them, with the
+    /// eye placed so the moving casters (a car on a lift) still fit in depth. Gives up (everything drawn every frame)
+    /// when the lot is too big for one map.
+    /// </summary>
+    private void DrawKeptMap(RenderSystem rs, in Matrix4x4 rot, float texel, float depthRange)
+    {
+        keptDirty = false;
+        keptBox = default;
+        var wasUsable = keptUsable;
+        keptUsable = false;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var (r, _, _) in still.Kept)
+        {
+            var b = r.WorldBounds;
+            if (b.Size.Y < 0.05f) continue; // a flat lid shows only its underside to the sun: it casts on nothing
+            for (var i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), rot);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X)
+        {
+            keptUsable = true; // nothing that casts on anything holds still
+            return;
+        }
+        var box = ShadowBox.Holding(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), texel, (min.Z + max.Z) * 0.5f + depthRange * 0.5f, depthRange);
+        if (max.Z - min.Z > depthRange - 2f * MovingDepthRoom || box.Width > MaxKeptSize || box.Height > MaxKeptSize || !EnsureKeptMap(box.Width, box.Height))
+        {
+            // Too big for one map: every caster goes to the per-frame map, those sorted as still this frame too.
+            FreeKeptMap();
+            if (wasUsable)
+                foreach (var (r, world, gpu) in still.Kept) moving.Add((r, (GpuMesh)gpu, world));
+            return;
+        }
+        keptUsable = true;
+        keptBox = box;
+        box.ViewProjection(rot, out var view, out var proj);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(keptFbo);
+        Rlgl.Viewport(0, 0, box.Width, box.Height);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Begin3D(view, proj);
+        foreach (var (_, world, gpu) in still.Kept) AddCaster((GpuMesh)gpu, world);
+        Stats.KeptRedraws++;
+        DrawCasters();
+        End3D();
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Copies the kept map's depth under the live box into the bound live map (same grid, same depth scale).</summary>
+    private void CopyKept(in ShadowBox live)
+    {
+        var (x, y, w, h) = live.CopyFrom(keptBox, out var to);
+        if (w == 0) return;
+        DepthCopy.Copy(keptFbo, shadowFbo, x, y, w, h, to.X, to.Y);
+    }
+
+    private void AddCaster(GpuMesh gpu, in Matrix4x4 world)
+    {
+        var key = (gpu, world.GetDeterminant() < 0);
+        if (!casters.TryGetValue(key, out var list)) casters[key] = list = [];
+        list.Add(RenderMath.ToRaylib(world));
+        Stats.ShadowCasters++;
+    }
+
+    /// <summary>Draws the casters gathered by <see cref="AddCaster"/> into the bound map, back faces only, and empties the lists.</summary>
+    private void DrawCasters()
+    {
+        // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
         foreach (var ((gpu, mirrored), list) in casters)
         {
             if (list.Count == 0) continue;
@@ -614,14 +732,37 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.SetCullFace(CullFront);
-        End3D();
-        Rlgl.DisableFramebuffer();
-        // Forget meshes that cast nothing this frame, so freed GPU meshes do not linger as keys.
+        // Forget meshes that cast nothing this time, so freed GPU meshes do not linger as keys.
         foreach (var (key, list) in casters) if (list.Count == 0) deadCasters.Add(key);
         foreach (var key in deadCasters) casters.Remove(key);
         deadCasters.Clear();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        shadowValid = true;
+        foreach (var list in casters.Values) list.Clear();
+    }
+
+    private bool EnsureKeptMap(int width, int height)
+    {
+        if (keptFbo != 0 && keptSize == (width, height)) return true;
+        FreeKeptMap();
+        keptFbo = Rlgl.LoadFramebuffer();
+        keptDepth = Rlgl.LoadTextureDepth(width, height, false);
+        keptSize = (width, height);
+        if (keptFbo == 0 || keptDepth == 0)
+        {
+            FreeKeptMap();
+            return false;
+        }
+        Rlgl.FramebufferAttach(keptFbo, keptDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(keptFbo)) return true;
+        FreeKeptMap();
+        return false;
+    }
+
+    private void FreeKeptMap()
+    {
+        if (keptFbo != 0) Rlgl.UnloadFramebuffer(keptFbo);
+        if (keptDepth != 0) Rlgl.UnloadTexture(keptDepth);
+        keptFbo = keptDepth = 0;
+        keptSize = (0, 0);
     }
 
     private bool EnsureShadowMap(int size)
@@ -918,6 +1059,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         FreeShadowMap();
+        FreeKeptMap();
         Raylib.UnloadMesh(skyMesh);
         cache.Dispose();
         foreach (var t in sceneTargets)
