@@ -105,6 +105,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader lit;
     private Shader sky;
     private Shader depth;
+    private Shader depthCopy;
+    private int depthCopyOffset;
     private RMaterial litMaterial;
     private RMaterial skyMaterial;
     private RMaterial depthMaterial;
@@ -698,12 +700,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Copies the kept map's depth under the live box into the bound live map (same grid, same depth scale).</summary>
+    /// <summary>
+    /// Copies the kept map's depth under the live box into the bound live map (same grid, same depth scale). A quad
+    /// that reads the kept texels queues like any draw; a framebuffer blit would make a software rasteriser finish
+    /// last frame's scene first, since that scene still reads the live map.
+    /// </summary>
     private void CopyKept(in ShadowBox live)
     {
         var (x, y, w, h) = live.CopyFrom(keptBox, out var to);
         if (w == 0) return;
-        DepthCopy.Copy(keptFbo, shadowFbo, x, y, w, h, to.X, to.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(depthCopy);
+        Raylib.SetShaderValue(depthCopy, depthCopyOffset, new[] { x - to.X, y - to.Y }, ShaderUniformDataType.IVec2);
+        float size = shadowSize, x0 = to.X / size * 2 - 1, y0 = to.Y / size * 2 - 1, x1 = (to.X + w) / size * 2 - 1, y1 = (to.Y + h) / size * 2 - 1;
+        Rlgl.SetTexture(keptDepth);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Vertex3f(x0, y0, 0);
+        Rlgl.Vertex3f(x1, y0, 0);
+        Rlgl.Vertex3f(x1, y1, 0);
+        Rlgl.Vertex3f(x0, y1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void AddCaster(GpuMesh gpu, in Matrix4x4 world)
@@ -955,6 +977,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // raylib's instanced draw feeds the per-instance matrix to the attribute in the model-matrix slot.
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
         skyLoc = new SkyLocations(sky);
+        depthCopy = LoadShader(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "depth copy");
+        depthCopyOffset = Raylib.GetShaderLocation(depthCopy, "offset");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         skyMaterial = MaterialWith(sky);
         depthMaterial = MaterialWith(depth);
@@ -1061,6 +1085,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         FreeShadowMap();
         FreeKeptMap();
         Raylib.UnloadMesh(skyMesh);
+        Raylib.UnloadShader(depthCopy);
         cache.Dispose();
         foreach (var t in sceneTargets)
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
