@@ -81,6 +81,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private ShadowBox keptBox;
     private bool keptUsable = true;
     private bool keptDirty = true;
+    private ShadowBox liveBox;
+    private bool liveHoldsKept;
+    private readonly List<(int X, int Y, int W, int H)> patches = [];
     private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
@@ -602,7 +605,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SortCasters(rs, (dir, range, shadowSize));
         if (keptDirty) DrawKeptMap(rs, rot, texel, depthRange);
-        var box = ShadowBox.Around(f, shadowSize, texel, keptBox.Width > 0 ? keptBox.EyeZ : f.Z + depthRange * 0.5f, depthRange);
+        // A lot that fits in one live map gets a live box that stays put around it: the kept depth is then copied
+        // once, and each frame only the patches last frame's moving casters darkened go back to it.
+        var fixedBox = keptBox.Width > 0 && keptBox.Width <= shadowSize && keptBox.Height <= shadowSize;
+        var centre = fixedBox ? new Vector3(keptBox.Origin + new Vector2(keptBox.Width, keptBox.Height) * (texel * 0.5f), 0) : f;
+        var box = ShadowBox.Around(centre, shadowSize, texel, keptBox.Width > 0 ? keptBox.EyeZ : f.Z + depthRange * 0.5f, depthRange);
         lightViewProjection = box.ViewProjection(rot, out var view, out var proj);
         var frustum = new Frustum(lightViewProjection);
 
@@ -610,11 +617,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
-        if (keptBox.Width > 0) CopyKept(box);
+        if (fixedBox && liveHoldsKept && box == liveBox)
+        {
+            foreach (var patch in patches) RestorePatch(box, patch);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+            if (keptBox.Width > 0) CopyKept(box, (0, 0, shadowSize, shadowSize));
+        }
+        liveHoldsKept = fixedBox;
+        liveBox = box;
+        patches.Clear();
         Begin3D(view, proj);
         foreach (var (r, gpu, world) in moving)
-            if (frustum.Intersects(r.WorldSphere)) AddCaster(gpu, world);
+        {
+            if (!frustum.Intersects(r.WorldSphere)) continue;
+            AddCaster(gpu, world);
+            if (fixedBox) patches.Add(Footprint(box, rot, r.WorldBounds));
+        }
         DrawCasters();
         End3D();
         Rlgl.DisableFramebuffer();
@@ -656,6 +677,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         keptDirty = false;
         keptBox = default;
+        liveHoldsKept = false;
         var wasUsable = keptUsable;
         keptUsable = false;
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
@@ -700,21 +722,52 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>The live map's texels (x, y, w, h) under a caster's box, one texel to spare each side.</summary>
+    private static (int X, int Y, int W, int H) Footprint(in ShadowBox live, in Matrix4x4 rot, Bounds b)
+    {
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), rot);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var x0 = Math.Clamp((int)MathF.Floor((min.X - live.Origin.X) / live.Texel) - 1, 0, live.Width);
+        var y0 = Math.Clamp((int)MathF.Floor((min.Y - live.Origin.Y) / live.Texel) - 1, 0, live.Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling((max.X - live.Origin.X) / live.Texel) + 1, 0, live.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling((max.Y - live.Origin.Y) / live.Texel) + 1, 0, live.Height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Puts a patch of the live map (texels x, y, w, h) back to the kept depth: cleared, then copied over.</summary>
+    private void RestorePatch(in ShadowBox live, (int X, int Y, int W, int H) patch)
+    {
+        if (patch.W <= 0 || patch.H <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(patch.X, patch.Y, patch.W, patch.H);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        CopyKept(live, patch);
+    }
+
     /// <summary>
-    /// Copies the kept map's depth under the live box into the bound live map (same grid, same depth scale). A quad
-    /// that reads the kept texels queues like any draw; a framebuffer blit would make a software rasteriser finish
-    /// last frame's scene first, since that scene still reads the live map.
+    /// Copies the kept map's depth into the part <paramref name="area"/> (texels) of the bound live map, which must
+    /// read 1 there (same grid, same depth scale). A quad that reads the kept texels queues like any draw; a
+    /// framebuffer blit would make a software rasteriser finish last frame's scene first, since it reads the live map.
     /// </summary>
-    private void CopyKept(in ShadowBox live)
+    private void CopyKept(in ShadowBox live, (int X, int Y, int W, int H) area)
     {
         var (x, y, w, h) = live.CopyFrom(keptBox, out var to);
-        if (w == 0) return;
+        int ax0 = Math.Max(to.X, area.X), ay0 = Math.Max(to.Y, area.Y);
+        int ax1 = Math.Min(to.X + w, area.X + area.W), ay1 = Math.Min(to.Y + h, area.Y + area.H);
+        if (ax1 <= ax0 || ay1 <= ay0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(depthCopy);
         Raylib.SetShaderValue(depthCopy, depthCopyOffset, new[] { x - to.X, y - to.Y }, ShaderUniformDataType.IVec2);
-        float size = shadowSize, x0 = to.X / size * 2 - 1, y0 = to.Y / size * 2 - 1, x1 = (to.X + w) / size * 2 - 1, y1 = (to.Y + h) / size * 2 - 1;
+        float size = shadowSize, x0 = ax0 / size * 2 - 1, y0 = ay0 / size * 2 - 1, x1 = ax1 / size * 2 - 1, y1 = ay1 / size * 2 - 1;
         Rlgl.SetTexture(keptDepth);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Vertex3f(x0, y0, 0);
