@@ -579,11 +579,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mode == ShadowMode.None || sun is null || !sun.CastShadows || focusCamera is null)
         {
             Stats.Shadows = ShadowMode.None;
+            ForgetKept();
             return;
         }
         if (mode == ShadowMode.Blob || !EnsureShadowMap(Math.Clamp(Math.Min(s.ShadowMapSize, quality.ShadowMapSize), 256, 4096)))
         {
             Stats.Shadows = ShadowMode.Blob;
+            ForgetKept();
             return;
         }
         Stats.Shadows = ShadowMode.Map;
@@ -812,6 +814,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var key in deadCasters) casters.Remove(key);
         deadCasters.Clear();
         foreach (var list in casters.Values) list.Clear();
+    }
+
+    /// <summary>Lets go of the kept map and its casters while no map is drawn (a menu, blob shadows): they would hold a left level's meshes.</summary>
+    private void ForgetKept()
+    {
+        if (keptFbo == 0 && still.KeptCount == 0 && moving.Count == 0) return;
+        still.Clear();
+        moving.Clear();
+        FreeKeptMap();
+        keptBox = default;
+        keptDirty = true;
+        liveHoldsKept = false;
     }
 
     private bool EnsureKeptMap(int width, int height)
