@@ -28,10 +28,7 @@ public sealed class PainterWindowTests
     [WindowFact]
     public void Sliced_shapes_draw_the_pixels_of_one_shader_quad()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(480, 320, "painter");
-        try
+        InWindow(() =>
         {
             using var painter = new RaylibUiPainter();
             Assert.True(painter.ShaderAvailable);
@@ -49,11 +46,7 @@ public sealed class PainterWindowTests
                 if (d > worst) (worst, at) = (d, i);
             }
             Assert.True(worst <= 3, $"sliced drawing differs by {worst} at pixel ({at / 4 % 480}, {at / 4 / 480})");
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     /// <summary>
@@ -64,10 +57,7 @@ public sealed class PainterWindowTests
     [WindowFact]
     public void Composed_frames_match_direct_drawing_as_calls_change()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(480, 320, "painter");
-        try
+        InWindow(() =>
         {
             using var direct = new RaylibUiPainter { CacheStatic = false };
             using var composed = new RaylibUiPainter();
@@ -92,11 +82,7 @@ public sealed class PainterWindowTests
             }
             Assert.Equal([false, true, true, true, false, true, true], cached.Select(c => c > 0));
             Assert.True(cached[3] < cached[2], $"a changed label keeps only the calls before it cached: {cached[3]} of {cached[2]}");
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     /// <summary>A screen as the menus build it: something hidden under a full-window backdrop, panels, clipped and turned parts, text.</summary>
@@ -162,5 +148,21 @@ public sealed class PainterWindowTests
         UnloadImage(shot);
         EndDrawing();
         return bytes;
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a hidden 480×320 window open, and closes it whatever happens.</summary>
+    private static void InWindow(Action body)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(480, 320, "painter");
+        try
+        {
+            body();
+        }
+        finally
+        {
+            CloseWindow();
+        }
     }
 }
