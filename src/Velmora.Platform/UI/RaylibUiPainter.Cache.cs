@@ -113,16 +113,13 @@ public sealed partial class RaylibUiPainter
     private int LastCover(int w, int h)
     {
         var screen = new UiBox(0, 0, w, h);
-        var clean = new bool[ops.Count];
-        var (clipped, depth) = (false, 0);
+        var (clipped, depth, last) = (false, 0, -1);
         for (var i = 0; i < ops.Count; i++)
         {
-            clean[i] = !clipped && depth == 0;
+            if (!clipped && depth == 0 && Covers(ops[i], screen)) last = i;
             (clipped, depth) = After(ops[i], clipped, depth);
         }
-        for (var i = ops.Count - 1; i >= 0; i--)
-            if (clean[i] && Covers(ops[i], screen)) return i;
-        return -1;
+        return last;
     }
 
     private static (bool Clipped, int Depth) After(in Op op, bool clipped, int depth) => op.Kind switch

@@ -105,19 +105,13 @@ public sealed class PainterWindowTests
         p.DrawTextLine("PLAY", new System.Numerics.Vector2(340, 236), UiFontFace.Bold, 24, Color.White);
     }
 
-    private static unsafe byte[] Shot(RaylibUiPainter painter, Action<IUiPainter> ui)
+    private static byte[] Shot(RaylibUiPainter painter, Action<IUiPainter> ui)
     {
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(30, 60, 90, 255));
         painter.BeginFrame();
         painter.Compose(() => ui(painter));
-        Rlgl.DrawRenderBatchActive();
-        var shot = LoadImageFromScreen();
-        var bytes = new byte[shot.Width * shot.Height * 4];
-        new ReadOnlySpan<byte>(shot.Data, bytes.Length).CopyTo(bytes);
-        UnloadImage(shot);
-        EndDrawing();
-        return bytes;
+        return EndAndRead();
     }
 
     private static Picture Checker(string name, byte alpha)
@@ -129,7 +123,7 @@ public sealed class PainterWindowTests
         return p;
     }
 
-    private static unsafe byte[] Draw(RaylibUiPainter painter, Picture opaque, Picture seeThrough)
+    private static byte[] Draw(RaylibUiPainter painter, Picture opaque, Picture seeThrough)
     {
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(30, 60, 90, 255));
@@ -141,6 +135,12 @@ public sealed class PainterWindowTests
         painter.DrawPicture(opaque, new UiBox(20, 170, 200, 130), 16, Color.White);
         painter.DrawPicture(seeThrough, new UiBox(250, 170, 90, 130), 0, new Color(1f, 0.9f, 0.8f), new UiBox(2, 2, 10, 12));
         painter.DrawPicture(opaque, new UiBox(350, 170, 110, 130), 0, Color.White);
+        return EndAndRead();
+    }
+
+    /// <summary>Flushes the frame's draws, reads the window's pixels (RGBA) and ends the frame.</summary>
+    private static unsafe byte[] EndAndRead()
+    {
         Rlgl.DrawRenderBatchActive();
         var shot = LoadImageFromScreen();
         var bytes = new byte[shot.Width * shot.Height * 4];
