@@ -10,7 +10,10 @@ namespace Velmora.Platform.Hosting;
 /// <summary>Something the window draws each frame, in order: 3D views, then UI. Created before the window, loaded after it.</summary>
 public interface IWindowLayer : IDisposable
 {
-    /// <summary>Called once the GL context exists.</summary>
+    /// <summary>Makes the layer's GL resources once the context exists, before the engine is there (main thread; optional).</summary>
+    void Prepare() { }
+
+    /// <summary>Called once the GL context and the engine exist.</summary>
     void Load(Engine engine);
 
     /// <summary>Off-screen passes (render textures), before the frame's drawing starts.</summary>
