@@ -37,7 +37,8 @@ public static class GameSetup
             })));
         }
 
-        Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);
+        Rewards._ads_manager.InstallPlatform(engine, settings.Ads);
+        if (cacheFolder is not null && settings.Ads.Fill) PrefetchFullScreenAdsInLevels(engine);
         engine.SetService(settings.Links);
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
@@ -49,6 +50,26 @@ public static class GameSetup
             engine.Scenes.Register(SceneIndex.LevelOf(m), new SceneBuilder($"level mode {m}", e => LevelScene.Build(e, m)));
         }
         engine.Scenes.Load(SceneIndex.Splash);
+    }
+
+    /// <summary>
+    /// The full-screen house ads (four window-sized pictures, 15 MB kept and as much again while drawn) show at
+    /// the end of a level at the earliest: they are drawn on the pool when the first level opens, not at start,
+    /// where they only competed with the first frames and held their memory through the menu. A rewarded ad
+    /// asked for in the menu draws its one picture when it opens.
+    /// </summary>
+    private static void PrefetchFullScreenAdsInLevels(Engine engine)
+    {
+        void Loaded(int index)
+        {
+            if (!SceneIndex.IsLevel(index)) return;
+            engine.Scenes.SceneLoaded -= Loaded;
+            _ = Task.Run(() =>
+            {
+                for (var i = 0; i < 4; i++) _ = Content.Pictures.PromotionArt.FullScreen(i);
+            });
+        }
+        engine.Scenes.SceneLoaded += Loaded;
     }
 }
 
