@@ -22,17 +22,16 @@ public static class GameSetup
         var clips = engine.GetService<ClipRegistry>();
         if (clips is not null) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
         // The prefetches below start once the first frame is on screen (before it they only compete with opening
-        // the window), in the order a player meets them: the menu's pictures and the sounds (the menu plays its
-        // music at once) side by side, then the level scenes' HUD pictures, grounds and code. The pictures are drawn
-        // one at a time and the level content waits for both: run all at once they finished no sooner (each
-        // spreads over the pool by itself) and held all their scratch memory together.
+        // the window), one after another in the order a player meets them: the sounds (the menu plays its music
+        // at once; later starts read them from the cache), the menu's pictures, then the level scenes' HUD
+        // pictures, grounds and code. Run side by side they finished no sooner (each spreads over the pool by
+        // itself) and held all their scratch memory together: about 10 MB more at the peak.
         if (cacheFolder is not null)
         {
             engine.AddSystem(new AfterFirstFrames(() => _ = Task.Run(async () =>
             {
-                var sounds = clips?.PrefetchAll() ?? Task.CompletedTask;
+                if (clips is not null) await clips.PrefetchAll().ConfigureAwait(false);
                 Content.Pictures.ArtPreload.Run();
-                await sounds.ConfigureAwait(false);
                 await LevelScene.PrefetchContent().ConfigureAwait(false);
             })));
         }
