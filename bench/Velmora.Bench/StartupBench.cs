@@ -37,6 +37,7 @@ internal sealed class StartupBench : IBenchmark
             return;
         }
         var first = new List<double>();
+        var scene = new List<double>();
         var rss = new List<double>();
         var laterFirst = new List<double>();
         var laterRss = new List<double>();
@@ -53,11 +54,15 @@ internal sealed class StartupBench : IBenchmark
             emptyRss.Add(r);
             var dir = Directory.CreateTempSubdirectory("velmora-bench-").FullName;
             File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "splash_seconds": 0.3, "loading_seconds": 0.3 }""");
-            Add(Game(dir), first, rss);
-            Add(Game(dir), laterFirst, laterRss);
+            var run = Game(dir);
+            Add((run.FirstFrameMs, run.PeakRssMb), first, rss);
+            if (!double.IsNaN(run.SceneFrameMs)) scene.Add(run.SceneFrameMs);
+            var later = Game(dir);
+            Add((later.FirstFrameMs, later.PeakRssMb), laterFirst, laterRss);
             Directory.Delete(dir, true);
         }
         output.WriteLine($"window process start to first presented frame: median {Stats.Median(first):F0} ms over {first.Count} runs (first run, cold caches: {first.FirstOrDefault():F0} ms); empty window {Stats.Median(emptyFirst):F0} ms; ratio {Stats.Median(first) / Stats.Median(emptyFirst):F2}x");
+        output.WriteLine($"first frame drawn by a scene (the splash): median {Stats.Median(scene):F0} ms; ratio {Stats.Median(scene) / Stats.Median(emptyFirst):F2}x");
         output.WriteLine($"window flow to scene 2, peak RSS: median {Stats.Median(rss):F0} MB; empty window {Stats.Median(emptyRss):F0} MB; ratio {Stats.Median(rss) / Stats.Median(emptyRss):F2}x");
         output.WriteLine($"later start on the same data folder: first frame median {Stats.Median(laterFirst):F0} ms (ratio {Stats.Median(laterFirst) / Stats.Median(emptyFirst):F2}x), peak RSS median {Stats.Median(laterRss):F0} MB (ratio {Stats.Median(laterRss) / Stats.Median(emptyRss):F2}x)");
     }
@@ -69,8 +74,8 @@ internal sealed class StartupBench : IBenchmark
         if (!double.IsNaN(run.PeakRssMb)) rss.Add(run.PeakRssMb);
     }
 
-    /// <summary>One window start of the game on <paramref name="dataDir"/>, to the menu and three seconds in.</summary>
-    private static (double FirstFrameMs, double PeakRssMb) Game(string dataDir)
+    /// <summary>One window start of the game on <paramref name="dataDir"/>, to the menu and three seconds in: its first presented frame, the splash's first frame, the peak memory.</summary>
+    private static (double FirstFrameMs, double SceneFrameMs, double PeakRssMb) Game(string dataDir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.dll"), "--data-dir", dataDir, "--quit-after", "3" }) psi.ArgumentList.Add(a);
@@ -78,13 +83,14 @@ internal sealed class StartupBench : IBenchmark
         using var p = Process.Start(psi)!;
         var text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        double first = double.NaN, rss = double.NaN;
+        double first = double.NaN, scene = double.NaN, rss = double.NaN;
         foreach (var line in text.Split('\n'))
         {
             if (line.StartsWith("startup: first-frame-ms ", StringComparison.Ordinal)) first = double.Parse(line[24..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("startup: first-scene-frame-ms ", StringComparison.Ordinal)) scene = double.Parse(line[30..], CultureInfo.InvariantCulture);
             if (line.StartsWith("startup: peak-rss-mb ", StringComparison.Ordinal)) rss = double.Parse(line[21..], CultureInfo.InvariantCulture);
         }
-        return (first, rss);
+        return (first, scene, rss);
     }
 
     private static (double FirstFrameMs, double PeakRssMb) EmptyWindow()

@@ -22,22 +22,22 @@ public static class GameSetup
         var clips = engine.GetService<ClipRegistry>();
         if (clips is not null) SoundBank.RegisterAll(clips, cacheFolder is null ? null : Path.Combine(cacheFolder, "sounds"));
         // The prefetches below start once the first frame is on screen (before it they only compete with opening
-        // the window), in the order a player meets them: the menu's pictures and the sounds (the menu plays its
-        // music at once) side by side, then the level scenes' HUD pictures, grounds and code. The pictures are drawn
-        // one at a time and the level content waits for both: run all at once they finished no sooner (each
-        // spreads over the pool by itself) and held all their scratch memory together.
+        // the window), one after another in the order a player meets them: the sounds (the menu plays its music
+        // at once; later starts read them from the cache), the menu's pictures, then the level scenes' HUD
+        // pictures, grounds and code. Run side by side they finished no sooner (each spreads over the pool by
+        // itself) and held all their scratch memory together: about 10 MB more at the peak.
         if (cacheFolder is not null)
         {
             engine.AddSystem(new AfterFirstFrames(() => _ = Task.Run(async () =>
             {
-                var sounds = clips?.PrefetchAll() ?? Task.CompletedTask;
+                if (clips is not null) await clips.PrefetchAll().ConfigureAwait(false);
                 Content.Pictures.ArtPreload.Run();
-                await sounds.ConfigureAwait(false);
                 await LevelScene.PrefetchContent().ConfigureAwait(false);
             })));
         }
 
-        Rewards._ads_manager.InstallPlatform(engine, settings.Ads, prefetch: cacheFolder is not null);
+        Rewards._ads_manager.InstallPlatform(engine, settings.Ads);
+        if (cacheFolder is not null && settings.Ads.Fill) PrefetchFullScreenAdsInLevels(engine);
         engine.SetService(settings.Links);
 
         engine.Scenes.Register(SceneIndex.Splash, new SceneBuilder("splash", e => SplashScene.Build(e, settings, launch)));
@@ -49,6 +49,26 @@ public static class GameSetup
             engine.Scenes.Register(SceneIndex.LevelOf(m), new SceneBuilder($"level mode {m}", e => LevelScene.Build(e, m)));
         }
         engine.Scenes.Load(SceneIndex.Splash);
+    }
+
+    /// <summary>
+    /// The full-screen house ads (four window-sized pictures, 15 MB kept and as much again while drawn) show at
+    /// the end of a level at the earliest: they are drawn on the pool when the first level opens, not at start,
+    /// where they only competed with the first frames and held their memory through the menu. A rewarded ad
+    /// asked for in the menu draws its one picture when it opens.
+    /// </summary>
+    private static void PrefetchFullScreenAdsInLevels(Engine engine)
+    {
+        void Loaded(int index)
+        {
+            if (!SceneIndex.IsLevel(index)) return;
+            engine.Scenes.SceneLoaded -= Loaded;
+            _ = Task.Run(() =>
+            {
+                for (var i = 0; i < 4; i++) _ = Content.Pictures.PromotionArt.FullScreen(i);
+            });
+        }
+        engine.Scenes.SceneLoaded += Loaded;
     }
 }
 

@@ -27,6 +27,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var sinceStart = Stopwatch.StartNew();
+        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_MEMORY") == "1") MemoryTrace.Start(sinceStart);
         // The bot is this program's own option: the shared command line never sees it.
         var bot = args.Contains("--bot");
         var options = CommandLine.Parse([.. args.Where(a => a != "--bot")], out var error);
@@ -53,9 +54,6 @@ internal static class Program
             return 1;
         }
 
-        // The splash's two pictures are drawn on the pool while the services start and the window opens; the splash
-        // fades in once they are there, so no frame waits for them.
-        if (!options.Headless && options.Mode is null) GameSetup.WarmSplash();
         var dataFolder = DataFolder.Resolve(options.DataDir);
         // One game per data folder: two copies would each write back their own idea of the saves.
         using var instance = InstanceLock.TryAcquire(dataFolder);
@@ -91,20 +89,30 @@ internal static class Program
         }
     }
 
-    /// <summary>Starts everything the game runs on (any thread: the window's start runs it on the pool while the window opens).</summary>
+    /// <summary>Starts everything the game runs on (any thread: a window start runs it on the pool once the window is open).</summary>
     private static GameServices StartServices(HostOptions options, string dataFolder, bool bot, Stopwatch sinceStart)
     {
+        void Mark(string what)
+        {
+            if (Trace) Console.WriteLine($"startup: {what} at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
+        }
+        Mark("services starting");
         var log = new DeviceLog(dataFolder);
         // The saves and the sound device are the slow parts (native libraries, a file, a sound server): each
         // opens on a pool thread of its own while this one reads the settings.
         var opening = Task.Run(() => SqliteStore.Open(dataFolder, log));
+        Mark("log open");
         var engine = new Engine(log, seed: Environment.TickCount);
+        Mark("engine made");
         var clock = engine.Clock;
         var sound = options.Headless ? Task.FromResult<IAudioBackend>(new SilentAudioBackend(clock)) : Task.Run(() => RaylibAudioBackend.Create(log, clock));
         var contentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         var settings = GameSettings.Load(contentFolder, dataFolder, log);
+        Mark("settings read");
         var store = opening.GetAwaiter().GetResult();
+        Mark("saves open");
         engine.SetService(sound.GetAwaiter().GetResult());
+        Mark("sound open");
         PlatformServices.Install(engine, new PlatformConfig
         {
             DataFolder = dataFolder,
@@ -114,9 +122,10 @@ internal static class Program
             Version = typeof(Program).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             LaunchLinks = !options.Headless,
         });
+        Mark("platform installed");
         GameSetup.Install(engine, settings, new LaunchRequest(options.Mode, options.Level, options.Car), Path.Combine(dataFolder, "cache"));
         log.Info($"Velmora started; data in {dataFolder}");
-        if (Trace) Console.WriteLine($"startup: services ready at {sinceStart.Elapsed.TotalMilliseconds:F1} ms");
+        Mark("services ready");
         var services = new GameServices { Log = log, Engine = engine, Store = store };
         if (bot) BotDriver.Install(engine, b => services.Ended = b, planOnPool: !options.Headless);
         return services;
@@ -205,19 +214,23 @@ internal static class Program
             }
         }
         var host = new WindowHost(options, sinceStart, Path.Combine(dataFolder, "screenshots"), Path.Combine(dataFolder, "renderer.txt")) { Script = script };
-        // Opening the window is the longest step of a start and needs none of the services: they start on the
-        // pool meanwhile (saves, sound device, analytics, the first scene), and the window waits for them once.
+        // The window opens first and alone: run beside it, the services' and the splash pictures' start-up work
+        // (page faults, code loading, the sound server) held its opening up by 50-80 ms on a software GL driver,
+        // more than they gained. Once it is open and shows the background, they start on the pool while the
+        // layers make their GL resources on this thread, and the window waits for them once.
+        if (!host.Open("Velmora", options.Quality)) return 1;
         var starting = Task.Run(() => StartServices(options, dataFolder, bot, sinceStart));
-        var opened = host.Open("Velmora", options.Quality);
+        if (options.Mode is null) GameSetup.WarmSplash();
+        var layers = WindowLayers.Create();
+        foreach (var layer in layers) layer.Prepare();
         using var services = starting.GetAwaiter().GetResult();
-        if (!opened) return 1;
         var engine = services.Engine;
         engine.MakeCurrent();
         var saved = GraphicsChoice.Saved(services.Store);
         host.Quality = options.Quality ?? saved;
         host.Visible = services.Store.GetInt(GraphicsChoice.FrameCounterKey) == 1;
         host.RememberChoice(saved);
-        var code = host.Run(engine, WindowLayers.Create(engine), () => false);
+        var code = host.Run(engine, layers, () => false);
         // A choice changed in the settings decides the next start's multisampling.
         host.RememberChoice(GraphicsChoice.Saved(services.Store));
         return code;

@@ -8,15 +8,17 @@ namespace Velmora;
 /// <summary>What the window draws, in order: the 3D views, then every UI canvas.</summary>
 internal static class WindowLayers
 {
-    public static IReadOnlyList<IWindowLayer> Create(Engine engine) => [new SceneLayer(), new UiLayer()];
+    public static IReadOnlyList<IWindowLayer> Create() => [new SceneLayer(), new UiLayer()];
 
     private sealed class SceneLayer : IWindowLayer
     {
         private SceneRenderer? renderer;
 
+        public void Prepare() => renderer = new SceneRenderer();
+
         public void Load(Engine engine)
         {
-            renderer = new SceneRenderer();
+            renderer ??= new SceneRenderer();
             engine.SetService(renderer);
         }
 
@@ -31,9 +33,11 @@ internal static class WindowLayers
     {
         private RaylibUiPainter? painter;
 
+        public void Prepare() => painter = new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
+
         public void Load(Engine engine)
         {
-            painter = new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
+            painter ??= new RaylibUiPainter(RaylibUiPainter.FindFontsFolder());
             // Typing and the clipboard are the window's once it is open.
             engine.SetService<ITextInput>(new RaylibTextInput());
             engine.SetService<Velmora.Platform.Services.IClipboard>(new Velmora.Platform.Services.RaylibClipboard());

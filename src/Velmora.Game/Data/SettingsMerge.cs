@@ -43,11 +43,7 @@ internal static class SettingsMerge
             why = "is null";
             return false;
         }
-        try
-        {
-            value = element.Deserialize(property.PropertyType);
-        }
-        catch (JsonException)
+        if (!TryValue(property.PropertyType, element, out value))
         {
             why = $"is not a {Describe(property.PropertyType)} ({element.GetRawText()})";
             return false;
@@ -64,6 +60,47 @@ internal static class SettingsMerge
         }
         why = "";
         return true;
+    }
+
+    /// <summary>
+    /// The leaf types a settings file holds, read straight off the parsed element: the general serializer would
+    /// compile its converters for them on the first start, some 70 ms of the start-up. Any other type still goes
+    /// through it.
+    /// </summary>
+    private static bool TryValue(Type type, JsonElement element, out object? value)
+    {
+        value = null;
+        var kind = element.ValueKind;
+        if (type == typeof(bool))
+        {
+            if (kind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+            value = kind == JsonValueKind.True;
+            return true;
+        }
+        if (type == typeof(string))
+        {
+            if (kind != JsonValueKind.String) return false;
+            value = element.GetString();
+            return true;
+        }
+        if (type == typeof(float) || type == typeof(double) || type == typeof(int) || type == typeof(long))
+        {
+            if (kind != JsonValueKind.Number) return false;
+            if (type == typeof(float) && element.TryGetSingle(out var f)) value = f;
+            else if (type == typeof(double) && element.TryGetDouble(out var d)) value = d;
+            else if (type == typeof(int) && element.TryGetInt32(out var i)) value = i;
+            else if (type == typeof(long) && element.TryGetInt64(out var l)) value = l;
+            return value is not null;
+        }
+        try
+        {
+            value = element.Deserialize(type);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static string Describe(Type t) =>

@@ -77,7 +77,7 @@ internal static class GarageArt
         const int w = 96, h = 64;
         var pic = new Picture($"sticker thumb {sticker}", w, h);
         var body = new Color(0.55f, 0.57f, 0.6f);
-        var src = Stickers.Picture(sticker);
+        var src = Stickers.Transient(sticker);
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)

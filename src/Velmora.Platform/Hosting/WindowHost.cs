@@ -10,7 +10,10 @@ namespace Velmora.Platform.Hosting;
 /// <summary>Something the window draws each frame, in order: 3D views, then UI. Created before the window, loaded after it.</summary>
 public interface IWindowLayer : IDisposable
 {
-    /// <summary>Called once the GL context exists.</summary>
+    /// <summary>Makes the layer's GL resources once the context exists, before the engine is there (main thread; optional).</summary>
+    void Prepare() { }
+
+    /// <summary>Called once the GL context and the engine exist.</summary>
     void Load(Engine engine);
 
     /// <summary>Off-screen passes (render textures), before the frame's drawing starts.</summary>
@@ -63,7 +66,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
     /// <summary>Where last run's GL renderer and Graphics choice are kept, or null.</summary>
     public string? RendererCachePath { get; }
 
-    /// <summary>Milliseconds from process start to the first presented frame.</summary>
+    /// <summary>Milliseconds from process start to the first presented frame (the background, before any scene draws).</summary>
     public double FirstFrameMs { get; private set; }
 
     /// <summary>A human reason when no window can be opened here, or null. Raylib would crash the process without a display.</summary>
@@ -101,6 +104,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         var workingFolder = Directory.GetCurrentDirectory();
         rayFolder = Path.Combine(Path.GetTempPath(), $"velmora-raylib-{Environment.ProcessId}");
         var moved = TryEnter(rayFolder);
+        Trace("window opening");
         InitWindow(options.Width, options.Height, title);
         if (moved) Directory.SetCurrentDirectory(workingFolder);
         if (!IsWindowReady())
@@ -110,7 +114,26 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
             return false;
         }
         Trace("window open");
+        PresentBackground();
         return true;
+    }
+
+    /// <summary>The game's background colour under every scene; the splash fades in over it.</summary>
+    private static readonly Raylib_cs.Color Background = new(12, 18, 32, 255);
+
+    /// <summary>
+    /// Presents the background at once, while the services and the first scene are still on their way: the
+    /// splash's first frames show only this colour (its card fades in from clear), so the window shows the same
+    /// picture without waiting for the scene that would draw it.
+    /// </summary>
+    private void PresentBackground()
+    {
+        BeginDrawing();
+        ClearBackground(Background);
+        EndDrawing();
+        FirstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+        if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
+            Console.WriteLine($"startup: first-frame-ms {FirstFrameMs:F1}");
     }
 
     // The frame benchmark runs uncapped so it measures the work, not the wait for the display.
@@ -181,7 +204,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         foreach (var l in layers) l.BeforeDrawing(e);
         stages?.Mark(0);
         BeginDrawing();
-        ClearBackground(new Raylib_cs.Color(12, 18, 32, 255));
+        ClearBackground(Background);
         int w = GetScreenWidth(), h = GetScreenHeight();
         for (var i = 0; i < layers.Count; i++)
         {
@@ -214,10 +237,10 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         if (!firstFramePresented)
         {
             firstFramePresented = true;
-            FirstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
-            engine.Log.Info($"first frame presented after {FirstFrameMs:F0} ms");
+            var sceneFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+            engine.Log.Info($"first frame presented after {FirstFrameMs:F0} ms, the first scene's after {sceneFrameMs:F0} ms");
             if (Environment.GetEnvironmentVariable("VELMORA_TRACE_STARTUP") == "1")
-                Console.WriteLine($"startup: first-frame-ms {FirstFrameMs:F1}");
+                Console.WriteLine($"startup: first-scene-frame-ms {sceneFrameMs:F1}");
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class ScreenshotKeyWindowTests : IDisposable
         psi.Environment["VELMORA_TRACE_STARTUP"] = "1";
         using var game = Process.Start(psi)!;
         var up = new TaskCompletionSource();
-        game.OutputDataReceived += (_, e) => { if (e.Data?.Contains("startup: first-frame-ms", StringComparison.Ordinal) == true) up.TrySetResult(); };
+        game.OutputDataReceived += (_, e) => { if (e.Data?.Contains("startup: first-scene-frame-ms", StringComparison.Ordinal) == true) up.TrySetResult(); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try

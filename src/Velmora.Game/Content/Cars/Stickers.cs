@@ -45,6 +45,18 @@ public static class Stickers
         return LazyInitializer.EnsureInitialized(ref Cache[sticker], () => Draw(sticker));
     }
 
+    /// <summary>
+    /// The sticker's picture to read from once (the garage's thumbnails): the shared one when a car wears it
+    /// already, else a fresh one that nobody keeps, so the seven 1 MB pictures are not all held for the run just
+    /// for thumbnails.
+    /// </summary>
+    public static Picture Transient(int sticker)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sticker);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(sticker, Count);
+        return Volatile.Read(ref Cache[sticker]) ?? Draw(sticker);
+    }
+
     private static Picture Draw(int sticker)
     {
         if (sticker == 0)

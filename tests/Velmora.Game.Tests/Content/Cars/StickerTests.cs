@@ -29,6 +29,16 @@ public sealed class StickerTests
         }
     }
 
+    [Fact]
+    public void TransientPicture_HasTheSharedPicturesPixels_AndIsTheSharedOneOnceACarWearsIt()
+    {
+        const int sticker = 5;
+        var transient = Stickers.Transient(sticker);
+        var shared = Stickers.Picture(sticker);
+        Assert.Equal(shared.Pixels, transient.Pixels);
+        Assert.Same(shared, Stickers.Transient(sticker));
+    }
+
     [Theory]
     [InlineData(2, false)] // flames: the same shape on both flanks, licking back from the front
     [InlineData(3, true)]  // number: the right flank is seen from the other side, so its lettering is mirrored
