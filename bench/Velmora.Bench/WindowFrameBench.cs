@@ -15,7 +15,8 @@ internal sealed class WindowFrameBench : IBenchmark
     public string Name => "frames";
     public string Description => "window frame time p50/p99 of the menu and levels against an empty window and a content floor (needs DISPLAY)";
 
-    private sealed record Figures(double P50, double P99, string Extra = "");
+    /// <summary>Wall p50/p99; Cpu is the median main-thread CPU per frame (NaN where unknown).</summary>
+    private sealed record Figures(double P50, double P99, string Extra = "", double Cpu = double.NaN);
 
     public void Run(bool quick, TextWriter output)
     {
@@ -47,7 +48,7 @@ internal sealed class WindowFrameBench : IBenchmark
                 results[label].Add((game, floor));
             }
         }
-        output.WriteLine($"empty window, no MSAA: p50 {Median(empty, f => f.P50):F2} ms, p99 {Median(empty, f => f.P99):F2} ms");
+        output.WriteLine($"empty window, no MSAA: p50 {Median(empty, f => f.P50):F2} ms, p99 {Median(empty, f => f.P99):F2} ms, cpu {Median(empty, f => f.Cpu):F2} ms");
         output.WriteLine($"empty window, 4x MSAA: p50 {Median(emptyMsaa, f => f.P50):F2} ms, p99 {Median(emptyMsaa, f => f.P99):F2} ms");
         foreach (var (label, _, _, isLevel) in targets)
         {
@@ -55,8 +56,8 @@ internal sealed class WindowFrameBench : IBenchmark
             if (runs.Count == 0) continue;
             var against = isLevel ? "content floor" : "empty window";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: p50 {Median(runs, x => x.Game.P50):F2} ms, p99 {Median(runs, x => x.Game.P99):F2} ms ({runs[^1].Game.Extra}); " +
-                $"{against} p50 {Median(runs, x => x.Floor.P50):F2} / p99 {Median(runs, x => x.Floor.P99):F2} ms; " +
+                $"{label}: p50 {Median(runs, x => x.Game.P50):F2} ms, p99 {Median(runs, x => x.Game.P99):F2} ms, cpu {Median(runs, x => x.Game.Cpu):F2} ms ({runs[^1].Game.Extra}); " +
+                $"{against} p50 {Median(runs, x => x.Floor.P50):F2} / p99 {Median(runs, x => x.Floor.P99):F2} ms / cpu {Median(runs, x => x.Floor.Cpu):F2} ms; " +
                 $"ratio p50 {Median(runs, x => x.Game.P50 / x.Floor.P50):F2}x, p99 {Median(runs, x => x.Game.P99 / x.Floor.P99):F2}x"));
         }
     }
@@ -97,7 +98,8 @@ internal sealed class WindowFrameBench : IBenchmark
         var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("floor:", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"the {kind} floor printed no figures: {text}");
         var w = line.Split(' ');
-        return new Figures(double.Parse(w[2], CultureInfo.InvariantCulture), double.Parse(w[4], CultureInfo.InvariantCulture));
+        var cpu = Array.IndexOf(w, "cpu-p50") is var c and >= 0 ? double.Parse(w[c + 1], CultureInfo.InvariantCulture) : double.NaN;
+        return new Figures(double.Parse(w[2], CultureInfo.InvariantCulture), double.Parse(w[4], CultureInfo.InvariantCulture), Cpu: cpu);
     }
 
     private static Figures? Game(string[] args, int seconds)
@@ -120,7 +122,10 @@ internal sealed class WindowFrameBench : IBenchmark
             var w = line.Split(' ');
             double At(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], CultureInfo.InvariantCulture);
             var scene = lines.FirstOrDefault(l => l.StartsWith("scene:", StringComparison.Ordinal))?[7..].Trim() ?? "";
-            return new Figures(At("p50"), At("p99"), scene);
+            // "main thread: cpu p50 X ms busy p50 Y ms": the main thread's own CPU time per frame.
+            var main = lines.FirstOrDefault(l => l.StartsWith("main thread:", StringComparison.Ordinal))?.Split(' ');
+            var cpu = main is not null && Array.IndexOf(main, "cpu") is var c and >= 0 && double.TryParse(main[c + 2], CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
+            return new Figures(At("p50"), At("p99"), scene, cpu);
         }
         finally
         {
