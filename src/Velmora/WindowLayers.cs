@@ -39,13 +39,18 @@ internal static class WindowLayers
             engine.SetService<Velmora.Platform.Services.IClipboard>(new Velmora.Platform.Services.RaylibClipboard());
         }
 
-        public void Draw(Engine engine, int width, int height)
+        // The UI is recorded before anything is drawn, so the host knows whether it hides the 3D scene.
+        public void BeforeDrawing(Engine engine)
         {
             if (painter is null) return;
             painter.BeginFrame();
             var ui = UiSystem.Of(engine);
-            painter.Compose(() => ui.Draw(painter));
+            painter.Record(() => ui.Draw(painter));
         }
+
+        public bool CoversWindow => painter?.CoversWindow == true;
+
+        public void Draw(Engine engine, int width, int height) => painter?.Replay();
 
         public void Dispose() => painter?.Dispose();
     }
