@@ -55,6 +55,7 @@ internal static unsafe class FloorScene
         var cpu = new List<double>();
         var sw = new Stopwatch();
         var firstFrameMs = 0.0;
+        var rasterStart = double.NaN;
         for (var i = 0; i < frames + 30; i++)
         {
             sw.Restart();
@@ -64,13 +65,15 @@ internal static unsafe class FloorScene
             draw();
             Raylib.EndDrawing();
             if (i == 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+            if (i == 29) rasterStart = Velmora.Platform.Hosting.FrameTrace.WorkerCpuMs();
             if (i < 30) continue;
             times.Add(sw.Elapsed.TotalMilliseconds);
             cpu.Add(ThreadCpu.Ms() - cpuStart);
         }
+        var raster = (Velmora.Platform.Hosting.FrameTrace.WorkerCpuMs() - rasterStart) / Math.Max(1, times.Count);
         Raylib.CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3} cpu-p50 {Stats.Median(cpu):F3} first-frame-ms {firstFrameMs:F1} peak-rss-mb {PeakRss():F1}"));
+            $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3} cpu-p50 {Stats.Median(cpu):F3} raster-cpu {raster:F2} first-frame-ms {firstFrameMs:F1} peak-rss-mb {PeakRss():F1}"));
         return 0;
     }
 

@@ -14,13 +14,18 @@ internal static class WindowLayers
     {
         private SceneRenderer? renderer;
 
+        private Engine? engine;
+
         public void Load(Engine engine)
         {
+            this.engine = engine;
             renderer = new SceneRenderer();
             engine.SetService(renderer);
         }
 
         public void BeforeDrawing(Engine engine) => renderer?.RenderOffscreen(engine);
+
+        public bool CoversWindow => renderer is not null && engine is not null && renderer.CoversWindow(engine);
 
         public void Draw(Engine engine, int width, int height) => renderer?.DrawCameras(engine, width, height);
 

@@ -18,6 +18,7 @@ internal sealed partial class FrameTrace
     private readonly List<Row> rows = [];
     private readonly Stopwatch watch = new();
     private Row current;
+    private double rasterStart = double.NaN;
     private double cpuStart;
     private int gc0, gc1, gc2;
 
@@ -32,6 +33,7 @@ internal sealed partial class FrameTrace
 
     public void BeginFrame()
     {
+        if (rows.Count == 0) rasterStart = WorkerCpuMs();
         current = default;
         (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         cpuStart = ThreadCpuMs();
@@ -62,7 +64,8 @@ internal sealed partial class FrameTrace
         if (rows.Count == 0) return "";
         var cpu = double.IsNaN(rows[0].Cpu) ? "n/a" : Median(rows.Select(r => r.Cpu)).ToString("F2", CultureInfo.InvariantCulture);
         var busy = Median(rows.Select(r => r.Wall - r.Present)).ToString("F2", CultureInfo.InvariantCulture);
-        return $"cpu p50 {cpu} ms busy p50 {busy} ms";
+        var raster = (WorkerCpuMs() - rasterStart) / rows.Count;
+        return string.Create(CultureInfo.InvariantCulture, $"cpu p50 {cpu} ms busy p50 {busy} ms raster-cpu {raster:F2} ms");
     }
 
     /// <summary>Writes every frame, slowest last marked, when a path was given.</summary>
@@ -87,6 +90,35 @@ internal sealed partial class FrameTrace
     {
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// CPU milliseconds so far of the GL driver's worker threads (Mesa names its rasteriser threads "llvmpipe-N"):
+    /// the shading work a frame hands off, which machine load stretches in wall time but not in CPU time. NaN where
+    /// the system cannot say.
+    /// </summary>
+    internal static double WorkerCpuMs()
+    {
+        const string tasks = "/proc/self/task";
+        if (!Directory.Exists(tasks)) return double.NaN;
+        var ticks = 0L;
+        foreach (var dir in Directory.EnumerateDirectories(tasks))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var open = stat.IndexOf('(');
+                var close = stat.LastIndexOf(')');
+                if (open < 0 || close < open || !stat[(open + 1)..close].StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var f = stat[(close + 2)..].Split(' ');
+                ticks += long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+            {
+                // A thread that ended while being read.
+            }
+        }
+        return ticks * 10.0; // USER_HZ is 100 on Linux
     }
 
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID

@@ -248,6 +248,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         SweepTargets();
     }
 
+    /// <summary>
+    /// True when <see cref="DrawCameras"/> will paint every window pixel: with no screen view it paints the sky over
+    /// the window, and a full-window view that clears colour does too.
+    /// </summary>
+    public bool CoversWindow(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var rs = RenderSystem.Of(engine);
+        var any = false;
+        foreach (var cam in rs.Cameras)
+        {
+            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            any = true;
+            if (cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return true;
+        }
+        return !any;
+    }
+
     private static bool HasScreenView(RenderSystem rs)
     {
         foreach (var cam in rs.Cameras)

@@ -135,6 +135,11 @@ public sealed class PainterWindowTests
         painter.DrawPicture(opaque, new UiBox(20, 170, 200, 130), 16, Color.White);
         painter.DrawPicture(seeThrough, new UiBox(250, 170, 90, 130), 0, new Color(1f, 0.9f, 0.8f), new UiBox(2, 2, 10, 12));
         painter.DrawPicture(opaque, new UiBox(350, 170, 110, 130), 0, Color.White);
+        // Round shapes: a disc, a ring, a pill and a round picture, whose insides reach into the corners' curve.
+        painter.FillRect(new UiBox(20, 20, 90, 90), 45, new Color(0.9f, 0.8f, 0.2f), new Color(0.2f, 0.6f, 0.9f));
+        painter.StrokeRect(new UiBox(120, 160, 100, 100), 50, 6, new Color(1f, 1f, 1f, 0.9f));
+        painter.FillRect(new UiBox(230, 270, 230, 44), 22, new Color(0.1f, 0.8f, 0.5f, 0.8f));
+        painter.DrawPicture(opaque, new UiBox(20, 230, 80, 80), 40, Color.White);
         return EndAndRead();
     }
 
