@@ -6,6 +6,8 @@ using static Raylib_cs.Raylib;
 
 namespace Velmora.Platform.Tests.Rendering;
 
+// raylib's window keeps global state: one native user at a time.
+[Collection(Velmora.Platform.Tests.Audio.NativeConsole.Name)]
 public sealed class SceneFrameTests
 {
     /// <summary>

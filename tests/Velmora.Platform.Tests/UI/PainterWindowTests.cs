@@ -18,6 +18,8 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+// raylib's window and font code keeps global state: one native user at a time.
+[Collection(Velmora.Platform.Tests.Audio.NativeConsole.Name)]
 public sealed class PainterWindowTests
 {
     /// <summary>
