@@ -52,21 +52,28 @@ internal static unsafe class FloorScene
         Raylib.SetTargetFPS(0);
         Action draw = kind == "content" ? Content(draws, tris) : () => { };
         var times = new List<double>();
+        var cpu = new List<double>();
         var sw = new Stopwatch();
         var firstFrameMs = 0.0;
+        var rasterStart = double.NaN;
         for (var i = 0; i < frames + 30; i++)
         {
             sw.Restart();
+            var cpuStart = ThreadCpu.Ms();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkBlue);
             draw();
             Raylib.EndDrawing();
             if (i == 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
-            if (i >= 30) times.Add(sw.Elapsed.TotalMilliseconds);
+            if (i == 29) rasterStart = Velmora.Platform.Hosting.FrameTrace.WorkerCpuMs();
+            if (i < 30) continue;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            cpu.Add(ThreadCpu.Ms() - cpuStart);
         }
+        var raster = (Velmora.Platform.Hosting.FrameTrace.WorkerCpuMs() - rasterStart) / Math.Max(1, times.Count);
         Raylib.CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3} first-frame-ms {firstFrameMs:F1} peak-rss-mb {PeakRss():F1}"));
+            $"floor: p50 {Stats.Median(times):F3} p99 {Stats.Percentile(times, 99):F3} cpu-p50 {Stats.Median(cpu):F3} raster-cpu {raster:F2} first-frame-ms {firstFrameMs:F1} peak-rss-mb {PeakRss():F1}"));
         return 0;
     }
 
@@ -106,4 +113,21 @@ internal static unsafe class FloorScene
             Raylib.EndMode3D();
         };
     }
+}
+
+/// <summary>The calling thread's CPU milliseconds (Linux), NaN elsewhere: the floor's own main-thread cost per frame.</summary>
+internal static partial class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    public static double Ms() =>
+        OperatingSystem.IsLinux() && ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
 }

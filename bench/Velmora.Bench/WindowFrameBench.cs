@@ -15,7 +15,8 @@ internal sealed class WindowFrameBench : IBenchmark
     public string Name => "frames";
     public string Description => "window frame time p50/p99 of the menu and levels against an empty window and a content floor (needs DISPLAY)";
 
-    private sealed record Figures(double P50, double P99, string Extra = "");
+    /// <summary>Wall p50/p99; Cpu is the median main-thread CPU per frame, Raster the driver's worker threads' mean CPU per frame (NaN where unknown).</summary>
+    private sealed record Figures(double P50, double P99, string Extra = "", double Cpu = double.NaN, double Raster = double.NaN);
 
     public void Run(bool quick, TextWriter output)
     {
@@ -47,7 +48,7 @@ internal sealed class WindowFrameBench : IBenchmark
                 results[label].Add((game, floor));
             }
         }
-        output.WriteLine($"empty window, no MSAA: p50 {Median(empty, f => f.P50):F2} ms, p99 {Median(empty, f => f.P99):F2} ms");
+        output.WriteLine($"empty window, no MSAA: p50 {Median(empty, f => f.P50):F2} ms, p99 {Median(empty, f => f.P99):F2} ms, cpu {Median(empty, f => f.Cpu):F2} ms, raster cpu {Median(empty, f => f.Raster):F1} ms");
         output.WriteLine($"empty window, 4x MSAA: p50 {Median(emptyMsaa, f => f.P50):F2} ms, p99 {Median(emptyMsaa, f => f.P99):F2} ms");
         foreach (var (label, _, _, isLevel) in targets)
         {
@@ -55,13 +56,17 @@ internal sealed class WindowFrameBench : IBenchmark
             if (runs.Count == 0) continue;
             var against = isLevel ? "content floor" : "empty window";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: p50 {Median(runs, x => x.Game.P50):F2} ms, p99 {Median(runs, x => x.Game.P99):F2} ms ({runs[^1].Game.Extra}); " +
-                $"{against} p50 {Median(runs, x => x.Floor.P50):F2} / p99 {Median(runs, x => x.Floor.P99):F2} ms; " +
+                $"{label}: p50 {Median(runs, x => x.Game.P50):F2} ms, p99 {Median(runs, x => x.Game.P99):F2} ms, cpu {Median(runs, x => x.Game.Cpu):F2} ms, raster cpu {Median(runs, x => x.Game.Raster):F1} ms ({runs[^1].Game.Extra}); " +
+                $"{against} p50 {Median(runs, x => x.Floor.P50):F2} / p99 {Median(runs, x => x.Floor.P99):F2} ms / cpu {Median(runs, x => x.Floor.Cpu):F2} / raster cpu {Median(runs, x => x.Floor.Raster):F1} ms; " +
                 $"ratio p50 {Median(runs, x => x.Game.P50 / x.Floor.P50):F2}x, p99 {Median(runs, x => x.Game.P99 / x.Floor.P99):F2}x"));
         }
     }
 
     private static double Median<T>(List<T> items, Func<T, double> pick) => Stats.Median(items.Select(pick).ToList());
+
+    /// <summary>The number after the first <paramref name="key"/> among the words, or NaN.</summary>
+    private static double After(string[] words, string key) =>
+        Array.IndexOf(words, key) is var i and >= 0 && i + 1 < words.Length && double.TryParse(words[i + 1], CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
 
     private static IEnumerable<(string Label, string[] Args, int ExtraSeconds, bool IsLevel)> Targets()
     {
@@ -97,7 +102,7 @@ internal sealed class WindowFrameBench : IBenchmark
         var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("floor:", StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"the {kind} floor printed no figures: {text}");
         var w = line.Split(' ');
-        return new Figures(double.Parse(w[2], CultureInfo.InvariantCulture), double.Parse(w[4], CultureInfo.InvariantCulture));
+        return new Figures(double.Parse(w[2], CultureInfo.InvariantCulture), double.Parse(w[4], CultureInfo.InvariantCulture), Cpu: After(w, "cpu-p50"), Raster: After(w, "raster-cpu"));
     }
 
     private static Figures? Game(string[] args, int seconds)
@@ -120,7 +125,9 @@ internal sealed class WindowFrameBench : IBenchmark
             var w = line.Split(' ');
             double At(string key) => double.Parse(w[Array.IndexOf(w, key) + 1], CultureInfo.InvariantCulture);
             var scene = lines.FirstOrDefault(l => l.StartsWith("scene:", StringComparison.Ordinal))?[7..].Trim() ?? "";
-            return new Figures(At("p50"), At("p99"), scene);
+            // "main thread: cpu p50 X ms busy p50 Y ms raster-cpu Z": CPU per frame of the main and the driver's threads.
+            var main = lines.FirstOrDefault(l => l.StartsWith("main thread:", StringComparison.Ordinal))?.Split(' ') ?? [];
+            return new Figures(At("p50"), At("p99"), scene, After(main, "p50"), After(main, "raster-cpu"));
         }
         finally
         {

@@ -13,16 +13,20 @@ internal static class WindowLayers
     private sealed class SceneLayer : IWindowLayer
     {
         private SceneRenderer? renderer;
+        private Engine? engine;
 
         public void Prepare() => renderer = new SceneRenderer();
 
         public void Load(Engine engine)
         {
+            this.engine = engine;
             renderer ??= new SceneRenderer();
             engine.SetService(renderer);
         }
 
         public void BeforeDrawing(Engine engine) => renderer?.RenderOffscreen(engine);
+
+        public bool CoversWindow => renderer is not null && engine is not null && renderer.CoversWindow(engine);
 
         public void Draw(Engine engine, int width, int height) => renderer?.DrawCameras(engine, width, height);
 
@@ -43,13 +47,18 @@ internal static class WindowLayers
             engine.SetService<Velmora.Platform.Services.IClipboard>(new Velmora.Platform.Services.RaylibClipboard());
         }
 
-        public void Draw(Engine engine, int width, int height)
+        // The UI is recorded before anything is drawn, so the host knows whether it hides the 3D scene.
+        public void BeforeDrawing(Engine engine)
         {
             if (painter is null) return;
             painter.BeginFrame();
             var ui = UiSystem.Of(engine);
-            painter.Compose(() => ui.Draw(painter));
+            painter.Record(() => ui.Draw(painter));
         }
+
+        public bool CoversWindow => painter?.CoversWindow == true;
+
+        public void Draw(Engine engine, int width, int height) => painter?.Replay();
 
         public void Dispose() => painter?.Dispose();
     }

@@ -16,8 +16,14 @@ public interface IWindowLayer : IDisposable
     /// <summary>Called once the GL context and the engine exist.</summary>
     void Load(Engine engine);
 
-    /// <summary>Off-screen passes (render textures), before the frame's drawing starts.</summary>
+    /// <summary>Off-screen passes (render textures), before the frame's drawing starts. Called on the top layer first.</summary>
     void BeforeDrawing(Engine engine) { }
+
+    /// <summary>
+    /// After <see cref="BeforeDrawing"/>: true when this frame's drawing paints every window pixel opaque, so the
+    /// layers under it and the window's clear are skipped (a software rasteriser pays for each pixel it fills).
+    /// </summary>
+    bool CoversWindow => false;
 
     /// <summary>Draws into the back buffer; sizes in pixels.</summary>
     void Draw(Engine engine, int width, int height);
@@ -178,8 +184,12 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
             var dt = first ? 1f / 60f : GetFrameTime();
             first = false;
             // Frames after the first two seconds, when scenes and caches have settled.
-            if (benchFrames && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000) frameTimes.Add(dt * 1000.0);
+            var settled = benchFrames && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000;
+            if (settled) frameTimes.Add(dt * 1000.0);
+            var before = engine.Clock.FixedAccumulator + Math.Min(dt, EngineClock.MaxFrameTime) * engine.Clock.TimeScale;
+            if (settled) trace?.BeginFrame();
             engine.Frame(dt, this);
+            if (settled) EndTrace(before);
             if (shotTaken || scriptQuit || quitRequested() || engine.GetService<IDevice>()?.QuitRequested == true) break;
         }
         if (benchFrames && frameTimes.Count > 0)
@@ -188,6 +198,8 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
             double P(double q) => frameTimes[Math.Min(frameTimes.Count - 1, (int)(q * (frameTimes.Count - 1)))];
             Console.WriteLine($"frames: n {frameTimes.Count} p50 {P(0.5):F2} ms p99 {P(0.99):F2} ms max {frameTimes[^1]:F2} ms");
             if (StageTimes is { } st) Console.WriteLine($"frame stages (median ms): {st.Report()}");
+            if (trace is { Rows.Count: > 0 }) Console.WriteLine($"main thread: {trace.Summary()}");
+            trace?.Save();
             if (engine.GetService<Rendering.SceneRenderer>() is { } sr)
                 Console.WriteLine($"scene: draws {sr.Stats.DrawCalls} tris {sr.Stats.Triangles} quality {sr.Quality.Name} scale {sr.SceneScale:F2}");
         }
@@ -201,12 +213,23 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         if (!firstFramePresented) Trace("first frame: engine work done");
         var stages = StageTimes;
         stages?.Start();
-        foreach (var l in layers) l.BeforeDrawing(e);
+        if (stages is not null) trace?.DrawStarts();
+        // Top layer first: the first one that covers the window hides everything under it, which is not drawn.
+        var bottom = 0;
+        for (var i = layers.Count - 1; i >= 0; i--)
+        {
+            layers[i].BeforeDrawing(e);
+            if (!layers[i].CoversWindow) continue;
+            bottom = i;
+            break;
+        }
+        var covered = bottom > 0 || layers.Count > 0 && layers[0].CoversWindow;
         stages?.Mark(0);
         BeginDrawing();
-        ClearBackground(Background);
+        if (!covered) ClearBackground(Background);
         int w = GetScreenWidth(), h = GetScreenHeight();
-        for (var i = 0; i < layers.Count; i++)
+        if (bottom > 0) stages?.Mark(1);
+        for (var i = bottom; i < layers.Count; i++)
         {
             layers[i].Draw(e, w, h);
             stages?.Mark(1 + Math.Min(i, 1));
@@ -248,6 +271,18 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
     private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+
+    // VELMORA_FRAME_TRACE=file writes every settled frame's figures there.
+    private readonly FrameTrace? trace = BenchFrames ? new FrameTrace(Environment.GetEnvironmentVariable("VELMORA_FRAME_TRACE") is { Length: > 0 } p ? p : null) : null;
+
+    private void EndTrace(double accumulated)
+    {
+        if (trace is null || benchStages is null) return;
+        var steps = (int)Math.Round((accumulated - engine.Clock.FixedAccumulator) / EngineClock.FixedStep);
+        trace.Stages(benchStages.Last(0), benchStages.Last(1), benchStages.Last(2), benchStages.Last(3));
+        var sr = engine.GetService<Rendering.SceneRenderer>();
+        trace.EndFrame(steps, sr?.SceneScale ?? 1f, sr?.Stats.DrawCalls ?? 0, sr?.Uploads ?? 0);
+    }
 
     private static bool TryEnter(string folder)
     {
@@ -373,6 +408,9 @@ internal sealed class DrawStages
         lastStage = stage;
         last = now;
     }
+
+    /// <summary>The latest frame's figure of a stage, 0 when none yet.</summary>
+    public double Last(int stage) => times[stage] is { Count: > 0 } l ? l[^1] : 0;
 
     public string Report() => string.Join(", ", Names.Select((n, i) => $"{n} {Median(times[i]):F2}"));
 

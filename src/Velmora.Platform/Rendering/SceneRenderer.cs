@@ -99,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly RenderTexture2D[] sceneTargets = new RenderTexture2D[2];
     private int sceneIndex;
     private bool lastSceneReady;
+    private long drawnFrame = -1;
     private int viewStamp;
     private LitProgram? program;
     private (RenderSystem Rs, Camera Cam, Light? Sun, Vector3 CamPos) view;
@@ -187,6 +188,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
+        // Frames the window did not draw the scene in (an opaque screen hid it) leave last frame's picture stale and
+        // the time since the last drawn frame saying nothing about the scene's cost.
+        if (engine.Clock.FrameCount != drawnFrame + 1)
+        {
+            lastSceneReady = false;
+            scaler.Pause();
+        }
+        drawnFrame = engine.Clock.FrameCount;
         // Frames without a 3D view (menus) say nothing about a scene's cost.
         if (quality.DynamicScale && HasScreenView(rs)) scaler.Tick(quality.MinScale, quality.SceneScale);
         else if (quality.DynamicScale) scaler.Pause();
@@ -246,6 +255,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         cache.Frame++;
         cache.Sweep();
         SweepTargets();
+    }
+
+    /// <summary>
+    /// True when <see cref="DrawCameras"/> will paint every window pixel: with no screen view it paints the sky over
+    /// the window, and a full-window view that clears colour does too.
+    /// </summary>
+    public bool CoversWindow(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var rs = RenderSystem.Of(engine);
+        var any = false;
+        foreach (var cam in rs.Cameras)
+        {
+            if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
+            any = true;
+            if (cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return true;
+        }
+        return !any;
     }
 
     private static bool HasScreenView(RenderSystem rs)

@@ -59,13 +59,28 @@ public sealed partial class RaylibUiPainter
     /// </summary>
     public void Compose(Action draw)
     {
+        Record(draw);
+        Replay();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="draw"/> and keeps its calls for <see cref="Replay"/>, drawing nothing yet; afterwards
+    /// <see cref="CoversWindow"/> says whether they paint every window pixel opaque, so whatever would be drawn
+    /// under them (the 3D scene, the window's clear) can be left out. Touches no framebuffer: call it any time in
+    /// the frame before the replay.
+    /// </summary>
+    public void Record(Action draw)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
         CachedCalls = 0;
+        ops.Clear();
+        recorded = false;
+        coverAt = -1;
         if (!shaderOk || recording)
         {
-            draw();
+            direct = draw;
             return;
         }
-        ops.Clear();
         recording = true;
         try
         {
@@ -75,15 +90,36 @@ public sealed partial class RaylibUiPainter
         {
             recording = false;
         }
-        previousStart = Replay();
+        recorded = true;
+        coverAt = LastCover(GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>True when the recorded frame starts with an opaque full-window cover: nothing drawn before it can show.</summary>
+    public bool CoversWindow => recorded && coverAt >= 0;
+
+    /// <summary>Draws the frame kept by <see cref="Record"/>. Call between the host's begin and end of drawing, outside any texture mode.</summary>
+    public void Replay()
+    {
+        if (direct is { } d)
+        {
+            direct = null;
+            d();
+            return;
+        }
+        if (!recorded) return;
+        recorded = false;
+        previousStart = Draw(coverAt);
         (ops, previous) = (previous, ops);
     }
 
-    /// <summary>Draws the recorded calls; returns where the visible ones start.</summary>
-    private int Replay()
+    private Action? direct;
+    private bool recorded;
+    private int coverAt = -1;
+
+    /// <summary>Draws the recorded calls from the last cover (<paramref name="start"/>, -1 for none); returns where the visible ones start.</summary>
+    private int Draw(int start)
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
-        var start = LastCover(w, h);
         if (start < 0)
         {
             Run(0, ops.Count);

@@ -309,8 +309,11 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         var quad = new UiBox(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
-        // Inside this inset of r the coverage is 1 (fills) or 0 (outlines); see the shader's box distance.
-        var band = stroke > 0 ? radius + stroke + 1f : radius + soft + 1f;
+        // Inside this inset of r the coverage is 1 (fills) or 0 (outlines); see the shader's box distance. The edge
+        // where that holds is a rounded box of radius k = r - edge; the largest upright rectangle in it leaves
+        // k (1 - 1/sqrt 2) at each side, so round pills and circles keep half their area off the shader too.
+        var edge = (stroke > 0 ? stroke : soft) + 0.5f;
+        var band = edge + CornerInset * MathF.Max(0f, radius - edge) + 1f;
         var x0 = MathF.Ceiling(r.X + band);
         var y0 = MathF.Ceiling(r.Y + band);
         var x1 = MathF.Floor(r.Right - band);
@@ -337,6 +340,9 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         EndShaderMode();
         if (inside && stroke <= 0) Inside(tex, r, new UiBox(x0, y0, x1 - x0, y1 - y0), top, bottom, uv, opaqueTexture);
     }
+
+    /// <summary>1 - 1/sqrt 2, rounded up: how far into a rounded corner of radius 1 the upright inside reaches.</summary>
+    private const float CornerInset = 0.3f;
 
     /// <summary>Insides smaller than this many pixels a side stay in the shader: not worth a second draw.</summary>
     private const float MinInside = 8f;

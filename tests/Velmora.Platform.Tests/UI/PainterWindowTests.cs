@@ -18,6 +18,8 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+// raylib's window and font code keeps global state: one native user at a time.
+[Collection(Velmora.Platform.Tests.Audio.NativeConsole.Name)]
 public sealed class PainterWindowTests
 {
     /// <summary>
@@ -85,6 +87,44 @@ public sealed class PainterWindowTests
         });
     }
 
+    /// <summary>
+    /// The window leaves out the 3D scene and its clear under a UI frame that says it covers the window, so a cover
+    /// that lets any pixel through would show stale pixels there. Cases: (calls of the frame, covers).
+    /// </summary>
+    [WindowFact]
+    public void Only_an_opaque_unclipped_full_window_call_covers_the_window()
+    {
+        InWindow(() =>
+        {
+            using var painter = new RaylibUiPainter();
+            var opaque = Checker("opaque", 255);
+            var seeThrough = Checker("see-through", 140);
+            var full = new UiBox(0, 0, 480, 320);
+            var cases = new (string Name, Action<IUiPainter> Ui, bool Covers)[]
+            {
+                ("opaque fill", p => p.FillRect(full, 0, new Color(0.1f, 0.2f, 0.3f)), true),
+                ("opaque picture, then a panel", p => { p.DrawPicture(opaque, full, 0, Color.White); p.FillRect(new UiBox(10, 10, 50, 50), 8, Color.White); }, true),
+                ("translucent fill", p => p.FillRect(full, 0, new Color(0f, 0f, 0f, 0.5f)), false),
+                ("see-through picture", p => p.DrawPicture(seeThrough, full, 0, Color.White), false),
+                ("rounded corners", p => p.FillRect(full, 12, new Color(0.1f, 0.2f, 0.3f)), false),
+                ("one pixel short", p => p.FillRect(new UiBox(0, 0, 480, 319), 0, new Color(0.1f, 0.2f, 0.3f)), false),
+                ("clipped", p => { p.SetClip(new UiBox(0, 0, 240, 320)); p.FillRect(full, 0, new Color(0.1f, 0.2f, 0.3f)); p.SetClip(null); }, false),
+                ("turned", p => { p.PushRotation(new System.Numerics.Vector2(240, 160), 10); p.FillRect(full, 0, new Color(0.1f, 0.2f, 0.3f)); p.PopRotation(); }, false),
+                ("nothing", _ => { }, false),
+            };
+            foreach (var (name, ui, covers) in cases)
+            {
+                BeginDrawing();
+                painter.BeginFrame();
+                painter.Record(() => ui(painter));
+                var said = painter.CoversWindow;
+                painter.Replay();
+                EndDrawing();
+                Assert.True(said == covers, $"{name}: covers {said}, expected {covers}");
+            }
+        });
+    }
+
     /// <summary>A screen as the menus build it: something hidden under a full-window backdrop, panels, clipped and turned parts, text.</summary>
     private static void Menu(IUiPainter p, Picture backdrop, Picture icon, string label, float panelAlpha)
     {
@@ -135,6 +175,11 @@ public sealed class PainterWindowTests
         painter.DrawPicture(opaque, new UiBox(20, 170, 200, 130), 16, Color.White);
         painter.DrawPicture(seeThrough, new UiBox(250, 170, 90, 130), 0, new Color(1f, 0.9f, 0.8f), new UiBox(2, 2, 10, 12));
         painter.DrawPicture(opaque, new UiBox(350, 170, 110, 130), 0, Color.White);
+        // Round shapes: a disc, a ring, a pill and a round picture, whose insides reach into the corners' curve.
+        painter.FillRect(new UiBox(20, 20, 90, 90), 45, new Color(0.9f, 0.8f, 0.2f), new Color(0.2f, 0.6f, 0.9f));
+        painter.StrokeRect(new UiBox(120, 160, 100, 100), 50, 6, new Color(1f, 1f, 1f, 0.9f));
+        painter.FillRect(new UiBox(230, 270, 230, 44), 22, new Color(0.1f, 0.8f, 0.5f, 0.8f));
+        painter.DrawPicture(opaque, new UiBox(20, 230, 80, 80), 40, Color.White);
         return EndAndRead();
     }
 
