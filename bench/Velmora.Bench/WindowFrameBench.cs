@@ -79,7 +79,9 @@ internal sealed class WindowFrameBench : IBenchmark
             : [(1, 1), (1, 19), (2, 1), (3, 1), (4, 1), (5, 1)];
         foreach (var (mode, level) in chosen)
             if (File.Exists(Path.Combine(levels, $"mode{mode}", $"level{level:00}.lvl")))
-                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}", .. extra], 0, true);
+                // The autopilot drives, so the frames are those of a drive (moving car, HUD, camera following),
+                // not of the level standing under its opening camera tip.
+                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}", "--bot", .. extra], 0, true);
     }
 
     private static (long Draws, long Tris)? Draws(string extra)
