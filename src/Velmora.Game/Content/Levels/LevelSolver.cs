@@ -64,6 +64,19 @@ public static class LevelSolver
         private readonly SolverCar car;
         private int stamp;
 
+        private const float FieldCell = 0.1f;
+        private const float FieldOrigin = -1f;
+        /// <summary>Two half-diagonals of a field cell: the point to its cell's centre, a blocked centre to its obstacle.</summary>
+        private const float FieldSlack = FieldCell * 1.4143f;
+        private readonly float[] field;
+        private readonly int fx;
+        private readonly int fz;
+        /// <summary>Circles along the car's axis that together cover its body: offsets from its centre and their radius, metres.</summary>
+        private readonly float[] coverAt;
+        private readonly float coverRadius;
+        /// <summary>Centres along the axis of circles of <see cref="HalfWidth"/> wholly inside the body.</summary>
+        private readonly float[] insideAt;
+
         public Clearance(LevelData level, SolverCar car)
         {
             this.car = car;
@@ -92,6 +105,16 @@ public static class LevelSolver
             for (var i = 0; i < buckets.Length; i++) buckets[i] = [];
             seen = new int[obstacles.Count];
             boxes = [.. obstacles.Select(o => new Box(o))];
+            fx = (int)MathF.Ceiling((w - 2f * FieldOrigin) / FieldCell);
+            fz = (int)MathF.Ceiling((d - 2f * FieldOrigin) / FieldCell);
+            field = DistanceField(boxes, fx, fz);
+            float hw = car.Width * 0.5f + Margin, hl = car.Length * 0.5f + Margin;
+            HalfWidth = hw;
+            // Enough circles that each spans at most half the body's width along it.
+            var covers = Math.Max(1, (int)MathF.Ceiling(2f * hl / hw));
+            coverRadius = MathF.Sqrt(hw * hw + (hl / covers) * (hl / covers));
+            coverAt = [.. Enumerable.Range(0, covers).Select(i => -hl + hl / covers * (2 * i + 1))];
+            insideAt = hl > hw ? [0f, hl - hw, hw - hl] : [0f];
             for (var k = 0; k < obstacles.Count; k++)
             {
                 var (min, max) = obstacles[k].Bounds();
@@ -102,8 +125,134 @@ public static class LevelSolver
             }
         }
 
-        public bool Free(float x, float z, float yaw) =>
-            Free(new Box(new Vector2(x, z), car.Width + 2 * Margin, car.Length + 2 * Margin, MathF.Sin(yaw), MathF.Cos(yaw)));
+        /// <summary>
+        /// The car at a pose against everything: clear by the distance field where circles covering the body are all
+        /// clear of it, blocked where a circle inside the body is not, and the exact rectangle test in between.
+        /// </summary>
+        public bool Free(float x, float z, float yaw)
+        {
+            var (sin, cos) = MathF.SinCos(yaw);
+            var centre = new Vector2(x, z);
+            var along = new Vector2(sin, cos);
+            var clear = true;
+            foreach (var at in coverAt)
+                if (!(Lower(centre + along * at) > coverRadius))
+                {
+                    clear = false;
+                    break;
+                }
+            if (clear) return true;
+            foreach (var at in insideAt)
+                if (Upper(centre + along * at) < HalfWidth) return false;
+            return Free(new Box(centre, car.Width + 2 * Margin, car.Length + 2 * Margin, sin, cos));
+        }
+
+        /// <summary>Half the car's width with the margin: the radius of the largest circle inside its body, metres.</summary>
+        public float HalfWidth { get; }
+
+        /// <summary>Metres from <paramref name="p"/> to the nearest obstacle, at most: off the field, infinitely far.</summary>
+        public float Upper(Vector2 p) => FieldAt(p) is var d and >= 0f ? d + FieldSlack : float.PositiveInfinity;
+
+        /// <summary>Metres from <paramref name="p"/> to the nearest obstacle, at least: off the field, none.</summary>
+        private float Lower(Vector2 p) => FieldAt(p) is var d and >= 0f ? d - FieldSlack : float.NegativeInfinity;
+
+        /// <summary>Metres from the centre of the field cell under <paramref name="p"/> to the nearest blocked cell's centre; −1 off the field.</summary>
+        private float FieldAt(Vector2 p)
+        {
+            var i = (int)MathF.Floor((p.X - FieldOrigin) / FieldCell);
+            var j = (int)MathF.Floor((p.Y - FieldOrigin) / FieldCell);
+            return (uint)i < (uint)fx && (uint)j < (uint)fz ? field[j * fx + i] : -1f;
+        }
+
+        /// <summary>
+        /// Where the obstacles are, as a field of distances on a 0.1 m grid: each cell that any obstacle overlaps is
+        /// blocked, and every cell holds the distance from its centre to the nearest blocked centre. A point lies
+        /// within that distance ± one cell diagonal (<see cref="FieldSlack"/>) of the nearest obstacle.
+        /// </summary>
+        private static float[] DistanceField(Box[] boxes, int fx, int fz)
+        {
+            const float Far = 1e12f;
+            var d2 = new float[fx * fz];
+            Array.Fill(d2, Far);
+            for (var k = 0; k < boxes.Length; k++)
+            {
+                var b = boxes[k];
+                int i0 = Math.Max(0, (int)MathF.Floor((b.Min.X - FieldOrigin) / FieldCell)), i1 = Math.Min(fx - 1, (int)MathF.Floor((b.Max.X - FieldOrigin) / FieldCell));
+                int j0 = Math.Max(0, (int)MathF.Floor((b.Min.Y - FieldOrigin) / FieldCell)), j1 = Math.Min(fz - 1, (int)MathF.Floor((b.Max.Y - FieldOrigin) / FieldCell));
+                for (var j = j0; j <= j1; j++)
+                    for (var i = i0; i <= i1; i++)
+                    {
+                        if (d2[j * fx + i] == 0f) continue;
+                        var cell = new Box(new Vector2(FieldOrigin + (i + 0.5f) * FieldCell, FieldOrigin + (j + 0.5f) * FieldCell), FieldCell, FieldCell, 0f, 1f);
+                        if (cell.Overlaps(b)) d2[j * fx + i] = 0f;
+                    }
+            }
+            // Squared distances in cells, one axis at a time (the lower envelope of parabolas), then metres.
+            var n = Math.Max(fx, fz);
+            var line = new float[n];
+            var output = new float[n];
+            var v = new int[n];
+            var z = new double[n + 1];
+            for (var j = 0; j < fz; j++)
+            {
+                for (var i = 0; i < fx; i++) line[i] = d2[j * fx + i];
+                Envelope(line, fx, Far * 0.5f, output, v, z);
+                for (var i = 0; i < fx; i++) d2[j * fx + i] = output[i];
+            }
+            for (var i = 0; i < fx; i++)
+            {
+                for (var j = 0; j < fz; j++) line[j] = d2[j * fx + i];
+                Envelope(line, fz, Far * 0.5f, output, v, z);
+                for (var j = 0; j < fz; j++) d2[j * fx + i] = output[j];
+            }
+            for (var c = 0; c < d2.Length; c++) d2[c] = d2[c] >= Far * 0.5f ? Far : MathF.Sqrt(d2[c]) * FieldCell;
+            return d2;
+        }
+
+        /// <summary>
+        /// One pass of the squared distance transform over <paramref name="count"/> samples of <paramref name="f"/>
+        /// (values of <paramref name="far"/> and above are no site): the lower envelope of a parabola per site.
+        /// </summary>
+        private static void Envelope(float[] f, int count, float far, float[] d, int[] v, double[] z)
+        {
+            var k = -1;
+            for (var q = 0; q < count; q++)
+            {
+                if (f[q] >= far) continue;
+                if (k < 0)
+                {
+                    k = 0;
+                    v[0] = q;
+                    z[0] = double.NegativeInfinity;
+                    z[1] = double.PositiveInfinity;
+                    continue;
+                }
+                double s;
+                while (true)
+                {
+                    var p = v[k];
+                    s = ((f[q] + (double)q * q) - (f[p] + (double)p * p)) / (2.0 * (q - p));
+                    if (s > z[k]) break;
+                    k--;
+                }
+                k++;
+                v[k] = q;
+                z[k] = s;
+                z[k + 1] = double.PositiveInfinity;
+            }
+            if (k < 0)
+            {
+                Array.Fill(d, far, 0, count);
+                return;
+            }
+            k = 0;
+            for (var q = 0; q < count; q++)
+            {
+                while (z[k + 1] < q) k++;
+                var p = v[k];
+                d[q] = (q - p) * (q - p) + f[p];
+            }
+        }
 
         public bool Free(Footprint f) => Free(new Box(f));
 
@@ -256,7 +405,7 @@ public static class LevelSolver
             var passable = new bool[mx * mz];
             for (var j = 0; j < mz; j++)
                 for (var i = 0; i < mx; i++)
-                    passable[j * mx + i] = grid.Free(new Footprint(CellCentre(i, j), CorridorWidth, CorridorWidth, 0f));
+                    passable[j * mx + i] = grid.Upper(CellCentre(i, j)) >= grid.HalfWidth - MapCell * 0.7072f;
             toTarget = new float[stageZones.Length + 1][];
             for (var k = 0; k <= stageZones.Length; k++)
             {
@@ -269,9 +418,12 @@ public static class LevelSolver
             closest = [.. Enumerable.Repeat(float.MaxValue, stageZones.Length + 1)];
         }
 
-        /// <summary>Side of the square that must fit at a cell for the heuristic's corridors: narrower than the car, so it never hides a way the car has.</summary>
-        private const float CorridorWidth = 1.2f;
-        private const float MapCell = 0.5f;
+        /// <summary>
+        /// Cells of the heuristic's map, metres. A cell is passable where the circle inside the car's body (its half
+        /// width) could stand anywhere in it: every cell the car's centre crosses on a drive is, so the map never
+        /// hides a way the car has, and a target it cannot reach is one the car cannot.
+        /// </summary>
+        private const float MapCell = 0.25f;
         private const int MaxRides = 4;
         private readonly int mx;
         private readonly int mz;
@@ -346,6 +498,8 @@ public static class LevelSolver
             if (!grid.Free(s.X, s.Z, yaw0))
                 return new SolverResult(false, "the car does not fit at the start", [], 0);
             var stage0 = AdvanceStage(0, s.X, s.Z);
+            if (Unreachable(stage0, new Vector2(s.X, s.Z)) is { } gap)
+                return new SolverResult(false, gap, [], 1);
             Push(new Node(s.X, s.Z, yaw0, stage0, 0, 0f, -1));
             var expanded = 0;
             while (open.TryDequeue(out var index, out _))
@@ -363,6 +517,41 @@ public static class LevelSolver
                 Ride(index, n);
             }
             return new SolverResult(false, Failure(expanded), [], expanded);
+        }
+
+        /// <summary>
+        /// Why no drive can exist, where the heuristic's map shows no car-sized path from the start to the next target or
+        /// from one stage zone to the next; null where it does (or where a platform may carry the car past a gap).
+        /// </summary>
+        private string? Unreachable(int stage0, Vector2 start)
+        {
+            var last = Math.Min(stageZones.Length, untilStage is { } until ? until - 1 : int.MaxValue);
+            if (stage0 > last) return null;
+            // A rectangle fits in another only where its short side is no longer than the other's.
+            var side = MathF.Min(car.Width, car.Length);
+            if (last == stageZones.Length && !bays.Any(b => side <= MathF.Min(b.Bay.Width, b.Bay.Length)))
+                return string.Create(CultureInfo.InvariantCulture, $"no car-sized path into a finish bay: none is {side:0.00} m wide");
+            if (rides.Length > 0) return null;
+            if (!float.IsFinite(MapDistance(stage0, start)))
+                return stage0 < stageZones.Length ? $"no car-sized path from the start to stage {level.Stages[stage0].Index}" : "no car-sized path from the start to the finish";
+            for (var k = stage0 + 1; k <= last; k++)
+            {
+                var zone = stageZones[k - 1];
+                var (min, max) = zone.Bounds();
+                var reached = false;
+                for (var z = min.Y; z <= max.Y + MapCell && !reached; z += MapCell * 0.5f)
+                    for (var x = min.X; x <= max.X + MapCell && !reached; x += MapCell * 0.5f)
+                        reached = zone.Contains(new Vector2(x, z), MapCell) && float.IsFinite(MapDistance(k, new Vector2(x, z)));
+                if (!reached)
+                    return k < stageZones.Length ? $"no car-sized path from stage {level.Stages[k - 1].Index} to stage {level.Stages[k].Index}" : $"no car-sized path from stage {level.Stages[k - 1].Index} to the finish";
+            }
+            return null;
+        }
+
+        private float MapDistance(int stage, Vector2 p)
+        {
+            int i = (int)MathF.Floor(p.X / MapCell), j = (int)MathF.Floor(p.Y / MapCell);
+            return (uint)i < (uint)mx && (uint)j < (uint)mz ? toTarget[stage][j * mx + i] : float.PositiveInfinity;
         }
 
         private string Failure(int expanded)
