@@ -132,6 +132,12 @@ public static class LevelSolver
         public bool Free(float x, float z, float yaw)
         {
             var (sin, cos) = MathF.SinCos(yaw);
+            return Free(x, z, sin, cos);
+        }
+
+        /// <summary>As <see cref="Free(float, float, float)"/>, with the heading's sine and cosine worked out already.</summary>
+        public bool Free(float x, float z, float sin, float cos)
+        {
             var centre = new Vector2(x, z);
             var along = new Vector2(sin, cos);
             var clear = true;
@@ -353,6 +359,23 @@ public static class LevelSolver
         }
     }
 
+    /// <summary>A turned rectangle's centre, axes and half sizes, worked out once for point tests in the search's loop.</summary>
+    private readonly struct Frame(Footprint f)
+    {
+        private readonly Vector2 centre = f.Centre;
+        private readonly Vector2 along = f.Along;
+        private readonly Vector2 across = f.Across;
+        private readonly float halfWidth = f.Width * 0.5f;
+        private readonly float halfLength = f.Length * 0.5f;
+
+        /// <summary>As <see cref="Footprint.Contains"/> with no slack.</summary>
+        public bool Contains(Vector2 p)
+        {
+            var d = p - centre;
+            return MathF.Abs(Vector2.Dot(d, across)) <= halfWidth && MathF.Abs(Vector2.Dot(d, along)) <= halfLength;
+        }
+    }
+
     /// <summary>A search pose; <see cref="Rides"/> has bit i set once platform i has carried the car.</summary>
     private readonly record struct Node(float X, float Z, float Yaw, int Stage, int Dir, float G, int Parent, int Rides = 0);
 
@@ -371,10 +394,11 @@ public static class LevelSolver
         private readonly float[] closest;
         private readonly (Footprint Start, Vector2 Travel)[] rides;
 
-        private readonly IReadOnlyList<Footprint> keepGoing;
+        private readonly Box[] gateBoxes;
+        private readonly Frame[] stageFrames;
 
         private readonly int? untilStage;
-        private readonly IReadOnlyList<Footprint> aligned;
+        private readonly (Frame Area, float Axis)[] alignedZones;
 
         public int Limit { get; init; } = MaxExpanded;
 
@@ -383,13 +407,14 @@ public static class LevelSolver
 
         public Search(LevelData level, SolverCar car, Clearance grid, IReadOnlyList<Footprint> keepGoing, int? untilStage, IReadOnlyList<Footprint> aligned)
         {
-            this.aligned = aligned;
-            this.keepGoing = keepGoing;
+            alignedZones = [.. aligned.Select(a => (new Frame(a), a.Yaw * Platform.Core.MathUtil.Deg2Rad))];
+            gateBoxes = [.. keepGoing.Select(k => new Box(k))];
             this.untilStage = untilStage;
             this.level = level;
             this.car = car;
             this.grid = grid;
             stageZones = [.. level.Stages.Select(s => new Footprint(s.Pose, s.Width, s.Length))];
+            stageFrames = [.. stageZones.Select(z => new Frame(z))];
             rides = [.. level.Platforms.Take(MaxRides).Select(p => (new Footprint(p.Pose, p.Width, p.Length), new Vector2(p.Travel.X, p.Travel.Z)))];
             bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
             // Where the centre of a car parked deep in each bay lies: the heuristic leads there, not just into the bay's mouth.
@@ -506,14 +531,17 @@ public static class LevelSolver
             {
                 var n = nodes[index];
                 if (best.TryGetValue(Key(n), out var g) && g < n.G) continue;
-                if (untilStage is { } until && n.Stage >= until && n.Stage > 0)
+                // A drive planned a stage at a time ends standing in that stage, where the next plan starts.
+                if (untilStage is { } until && n.Stage >= until && n.Stage > 0 && stageFrames[Math.Min(until, n.Stage) - 1].Contains(new Vector2(n.X, n.Z)))
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"stage {n.Stage} reached: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (n.Stage == stageZones.Length && Parked(n.X, n.Z, n.Yaw))
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"finishable: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (++expanded > Limit) break;
+                var (sin, cos) = MathF.SinCos(n.Yaw);
+                var underGate = UnderGate(n, sin, cos);
                 foreach (var dir in (ReadOnlySpan<int>)[1, -1])
                     foreach (var steer in (ReadOnlySpan<int>)[0, -1, 1])
-                        Expand(index, n, dir, steer);
+                        Expand(index, n, sin, cos, underGate, dir, steer);
                 Ride(index, n);
             }
             return new SolverResult(false, Failure(expanded), [], expanded);
@@ -564,46 +592,58 @@ public static class LevelSolver
             return $"{why}; the car got within {near} m of {to}";
         }
 
-        private void Expand(int parent, Node n, int dir, int steer)
+        /// <summary>One move of <see cref="Step"/> metres from <paramref name="n"/> (whose heading's sine and cosine are given), checked every <see cref="SubStep"/>.</summary>
+        private void Expand(int parent, in Node n, float sin, float cos, bool underGate, int dir, int steer)
         {
-            if (n.Dir != 0 && dir != n.Dir && keepGoing.Count > 0)
-            {
-                var here = new Footprint(new Vector2(n.X, n.Z), car.Width, car.Length, n.Yaw * Platform.Core.MathUtil.Rad2Deg);
-                foreach (var k in keepGoing)
-                    if (here.Overlaps(k, 0f)) return;
-            }
-            var curvature = steer / car.TurnRadius;
+            if (underGate && n.Dir != 0 && dir != n.Dir) return;
             float x = n.X, z = n.Z, yaw = n.Yaw;
             var stage = n.Stage;
-            var steps = (int)MathF.Round(Step / SubStep);
-            for (var i = 0; i < steps; i++)
+            var ds = dir * SubStep;
+            var curvature = steer / car.TurnRadius;
+            // The heading turns by the same angle every sub-step: rotate its sine and cosine rather than work them out again.
+            var turn = curvature * ds;
+            var (st, ct) = steer == 0 ? (0f, 1f) : MathF.SinCos(turn);
+            for (var i = 0; i < SubSteps; i++)
             {
-                var ds = dir * SubStep;
                 if (steer == 0)
                 {
-                    x += ds * MathF.Sin(yaw);
-                    z += ds * MathF.Cos(yaw);
+                    x += ds * sin;
+                    z += ds * cos;
                 }
                 else
                 {
-                    var yaw1 = yaw + curvature * ds;
-                    x += (MathF.Cos(yaw) - MathF.Cos(yaw1)) / curvature;
-                    z += (MathF.Sin(yaw1) - MathF.Sin(yaw)) / curvature;
-                    yaw = yaw1;
+                    var sin1 = sin * ct + cos * st;
+                    var cos1 = cos * ct - sin * st;
+                    x += (cos - cos1) / curvature;
+                    z += (sin1 - sin) / curvature;
+                    (sin, cos) = (sin1, cos1);
+                    yaw += turn;
                 }
-                if (!grid.Free(x, z, yaw) || !Aligned(x, z, yaw)) return;
+                if (!grid.Free(x, z, sin, cos) || !Aligned(x, z, yaw)) return;
                 stage = AdvanceStage(stage, x, z);
             }
             var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
             Push(new Node(x, z, yaw, stage, dir, n.G + cost, parent, n.Rides));
         }
 
+        private static readonly int SubSteps = (int)MathF.Round(Step / SubStep);
+
+        /// <summary>The car's body (no margin) over an area where it may not change gear.</summary>
+        private bool UnderGate(in Node n, float sin, float cos)
+        {
+            if (gateBoxes.Length == 0) return false;
+            var body = new Box(new Vector2(n.X, n.Z), car.Width, car.Length, sin, cos);
+            foreach (var g in gateBoxes)
+                if (body.Overlaps(g)) return true;
+            return false;
+        }
+
         private bool Aligned(float x, float z, float yaw)
         {
-            foreach (var a in aligned)
+            foreach (var (area, axis) in alignedZones)
             {
-                if (!a.Contains(new Vector2(x, z))) continue;
-                var off = MathF.Abs((yaw - a.Yaw * Platform.Core.MathUtil.Deg2Rad) % MathF.PI);
+                if (!area.Contains(new Vector2(x, z))) continue;
+                var off = MathF.Abs((yaw - axis) % MathF.PI);
                 if (MathF.Min(off, MathF.PI - off) > AlignedSlack) return false;
             }
             return true;
@@ -626,7 +666,7 @@ public static class LevelSolver
 
         private int AdvanceStage(int stage, float x, float z)
         {
-            while (stage < stageZones.Length && stageZones[stage].Contains(new Vector2(x, z))) stage++;
+            while (stage < stageFrames.Length && stageFrames[stage].Contains(new Vector2(x, z))) stage++;
             return stage;
         }
 
@@ -652,7 +692,7 @@ public static class LevelSolver
             else
                 foreach (var (bay, _) in bays) straight = MathF.Min(straight, Vector2.Distance(here, bay.Centre));
             if (straight < closest[n.Stage]) closest[n.Stage] = straight;
-            open.Enqueue(nodes.Count - 1, n.G + 1.2f * Heuristic(n.X, n.Z, n.Stage));
+            open.Enqueue(nodes.Count - 1, n.G + 1.5f * Heuristic(n.X, n.Z, n.Stage));
         }
 
         private static long Key(Node n)
