@@ -59,7 +59,11 @@ public sealed class Bot : Behaviour
     private const float DriftDistance = 0.75f;
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
-    /// <summary>A leg that ends further than this from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again.</summary>
+    /// <summary>
+    /// A leg that ends further than this (and half the room the plan keeps to each side) from the next one's start, or
+    /// turned more than <see cref="MarkAngle"/> from it, is planned again: a roomy plan takes the next leg begun a
+    /// little off, where planning again would begin its shuffles afresh.
+    /// </summary>
     private const float MarkDistance = 0.3f;
     private const float MarkAngle = 10f * MathUtil.Deg2Rad;
 
@@ -385,7 +389,7 @@ public sealed class Bot : Behaviour
             {
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
-                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.5f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
@@ -775,32 +779,58 @@ public sealed class Bot : Behaviour
         return null;
     }
 
-    /// <summary>What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and mines (not booms or platforms).</summary>
+    /// <summary>
+    /// What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and
+    /// mines (not booms or platforms). Grass and mines under a platform's deck, where it waits or where it docks, are
+    /// not in the way: the car drives on the deck over them, as the planner lets it.
+    /// </summary>
     private static Footprint[] Hard(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
+        var decks = Decks(level);
         foreach (var p in level.Props)
         {
             if (p.Kind == PropKind.Gate) list.Add(LevelReader.GatePost(p));
-            else if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+            else if (p.IsSolid || (p.Kind == PropKind.Mine && !Covered(decks, new Vector2(p.Pose.X, p.Pose.Z)))) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         }
         return [.. list];
     }
 
-    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>
+    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells (not under a deck), solid things and mines.</summary>
     private static Footprint[] Solids(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
         foreach (var p in level.Props)
             if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         foreach (var p in level.Platforms) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         return [.. list];
+    }
+
+    /// <summary>The map cells off the paving that border it, but grass a platform's deck covers.</summary>
+    private static List<Footprint> OffPaving(LevelData level)
+    {
+        var decks = Decks(level);
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+            {
+                var terrain = level.TerrainAt(col, r);
+                if (terrain == Terrain.Paved || !NextToPaving(level, col, r)) continue;
+                if (terrain == Terrain.Grass && Covered(decks, level.CellCentre(col, r))) continue;
+                list.Add(Footprint.Cell(level, col, r));
+            }
+        return list;
+    }
+
+    /// <summary>Each platform's deck where it waits and where it docks.</summary>
+    private static Footprint[] Decks(LevelData level) =>
+        [.. level.Platforms.SelectMany(p => new[] { new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.EndPose, p.Width, p.Length) })];
+
+    private static bool Covered(Footprint[] decks, Vector2 p)
+    {
+        foreach (var d in decks)
+            if (d.Contains(p)) return true;
+        return false;
     }
 
     private static bool NextToPaving(LevelData level, int col, int row)

@@ -155,6 +155,9 @@ public sealed class BotPath
     /// <summary>Which of the planner's margins found it: 0 is the roomiest.</summary>
     public int Tier { get; init; }
 
+    /// <summary>Room the plan keeps between the car's sides and anything solid, metres to each side (0 for a plan that brushes things).</summary>
+    public float SideRoom { get; init; }
+
     /// <summary>Which planning margin found it, for the log.</summary>
     public string How { get; }
 

@@ -94,13 +94,13 @@ public static class BotPlanner
                 var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
                 var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
                 var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m }, "");
+                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m, SideRoom = MathF.Max(0f, margin.Width * 0.5f) }, "");
             }
         }
         return (null, reason);
     }
 
-    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier };
+    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier, SideRoom = MathF.Max(0f, Margins[tier].Width * 0.5f) };
 
     /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
     private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
