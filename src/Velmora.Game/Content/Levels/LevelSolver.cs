@@ -692,7 +692,7 @@ public static class LevelSolver
             else
                 foreach (var (bay, _) in bays) straight = MathF.Min(straight, Vector2.Distance(here, bay.Centre));
             if (straight < closest[n.Stage]) closest[n.Stage] = straight;
-            open.Enqueue(nodes.Count - 1, n.G + 1.5f * Heuristic(n.X, n.Z, n.Stage));
+            open.Enqueue(nodes.Count - 1, n.G + 1.2f * Heuristic(n.X, n.Z, n.Stage));
         }
 
         private static long Key(Node n)
