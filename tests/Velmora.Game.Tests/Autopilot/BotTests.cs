@@ -38,6 +38,8 @@ public sealed class BotTests
         // (scripts/level-cars.sh, run by CI for car 0 and one more car per level).
         foreach (var (mode, level) in Enumerable.Range(1, 5).SelectMany(m => Enumerable.Range(1, m == 1 ? 20 : 10).Select(l => (m, l))))
             data.Add(mode, level, 0);
+        // A long car driven onto the ferry's deck: the grass under the deck is nothing to stop short of.
+        data.Add(4, 7, 4);
         return data;
     }
 

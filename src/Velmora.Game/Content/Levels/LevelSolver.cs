@@ -51,7 +51,7 @@ public static class LevelSolver
     /// Everything the car may not touch as rectangles (wall, kerb and grass cells merged into blocks, solid things,
     /// mines, the ground beyond the map), bucketed on a 2 m grid, and the exact footprint test against them.
     /// </summary>
-    private sealed class Clearance
+    internal sealed class Clearance
     {
         private const float Bucket = 2f;
         private const float Margin = 0.05f;
