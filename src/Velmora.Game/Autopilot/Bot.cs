@@ -52,6 +52,9 @@ public sealed class Bot : Behaviour
     /// <summary>Deceleration the stopping profile plans with, m/s².</summary>
     private const float StopDecel = 1.2f;
 
+    /// <summary>Deceleration the car plans with from its cruise down to the turning speed before a bend, m/s².</summary>
+    private const float TurnDecel = 0.7f;
+
     /// <summary>Heading change per metre above which the car takes a turn slowly (a 12 m radius).</summary>
     private const float TightCurvature = 1f / 12f;
 
@@ -92,6 +95,9 @@ public sealed class Bot : Behaviour
 
     /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
     private const float TutorialReadSeconds = 1.5f;
+
+    /// <summary>Seconds ahead the forward steering reads the path's bend: about the time the wheels take to turn a quarter of their lock.</summary>
+    private const float SteerLead = 0.15f;
 
     /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
     private const float StanleyGain = 3.5f;
@@ -433,7 +439,9 @@ public sealed class Bot : Behaviour
         var limit = seg.Direction > 0 ? CruiseSpeed : ReverseSpeed;
         // Short legs (the shuffles of a turn in a tight spot) are driven at a walk.
         limit = MathF.Min(limit, 0.5f + 0.25f * seg.Length);
-        if (seg.CurvatureAhead(s, 3f) > TightCurvature) limit = MathF.Min(limit, TurnSpeed);
+        // Down to the turning speed by the time a tight bend begins: the wheels need half a second to reach their lock,
+        // and a car that enters an arc fast runs wide of it.
+        if (seg.DistanceToBend(s, TightCurvature, 12f) is { } toBend) limit = MathF.Min(limit, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * TurnDecel * toBend));
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
@@ -476,7 +484,8 @@ public sealed class Bot : Behaviour
         var (s, offset, _) = front.Project(rear + nose * wb, frontProgress);
         frontProgress = s;
         var headingError = BotSegment.AngleDiff(front.HeadingAt(s), yaw);
-        var bend = MathF.Atan(wb * front.CurvatureAt(s));
+        // The path's bend a little ahead, where the wheels will be by the time they have turned to it.
+        var bend = MathF.Atan(wb * front.CurvatureAt(s + MathF.Abs(speed) * SteerLead));
         var pull = MathF.Atan(StanleyGain * offset / (MathF.Abs(speed) + 0.6f));
         return (headingError + bend - pull) * MathUtil.Rad2Deg;
     }

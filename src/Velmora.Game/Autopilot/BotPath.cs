@@ -85,19 +85,21 @@ public sealed class BotSegment
         return Vector2.Lerp(points[i - 1], points[i], t);
     }
 
-    /// <summary>How sharply the path bends over the next <paramref name="ahead"/> metres from <paramref name="s"/>: the largest heading change per metre.</summary>
-    public float CurvatureAhead(float s, float ahead)
+    /// <summary>
+    /// Metres from <paramref name="s"/> to where the path first bends by more than <paramref name="curvature"/>
+    /// (heading change per metre), looked for over the next <paramref name="ahead"/> metres; null where it does not.
+    /// </summary>
+    public float? DistanceToBend(float s, float curvature, float ahead)
     {
-        var worst = 0f;
         for (var i = 1; i < points.Length; i++)
         {
             if (along[i] < s) continue;
             if (along[i - 1] > s + ahead) break;
             var ds = along[i] - along[i - 1];
             if (ds < 1e-4f) continue;
-            worst = MathF.Max(worst, MathF.Abs(AngleDiff(headings[i], headings[i - 1])) / ds);
+            if (MathF.Abs(AngleDiff(headings[i], headings[i - 1])) / ds > curvature) return MathF.Max(0f, along[i - 1] - s);
         }
-        return worst;
+        return null;
     }
 
     /// <summary>Heading change per metre of travel at <paramref name="s"/>, averaged over a metre: positive bends right (clockwise).</summary>

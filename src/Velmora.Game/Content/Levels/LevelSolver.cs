@@ -38,14 +38,21 @@ public static class LevelSolver
     /// <param name="untilStage">Stop once this many stage zones are passed, short of the finish (a drive planned a stage at a time).</param>
     /// <param name="aligned">Areas (ramps) where the car's centre may only be while it points along the area's length, either way.</param>
     /// <param name="maxExpanded">Poses to expand before giving up (a caller with a fallback gives up sooner).</param>
-    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded)
+    /// <param name="leaving">
+    /// A smaller car the search checks instead over the first <see cref="LeaveDistance"/> metres of the drive: a car
+    /// that stands closer to something than <paramref name="car"/>'s room allows drives off it with less room first.
+    /// </param>
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
         var grid = new Clearance(level, car);
-        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded };
+        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : grid.For(leaving) };
         return search.Run();
     }
+
+    /// <summary>Metres of drive (as the search counts its cost) over which a <c>leaving</c> car stands in for the real one.</summary>
+    public const float LeaveDistance = 2.5f;
 
     /// <summary>
     /// Everything the car may not touch as rectangles (wall, kerb and grass cells merged into blocks, solid things,
@@ -108,13 +115,7 @@ public static class LevelSolver
             fx = (int)MathF.Ceiling((w - 2f * FieldOrigin) / FieldCell);
             fz = (int)MathF.Ceiling((d - 2f * FieldOrigin) / FieldCell);
             field = DistanceField(boxes, fx, fz);
-            float hw = car.Width * 0.5f + Margin, hl = car.Length * 0.5f + Margin;
-            HalfWidth = hw;
-            // Enough circles that each spans at most half the body's width along it.
-            var covers = Math.Max(1, (int)MathF.Ceiling(2f * hl / hw));
-            coverRadius = MathF.Sqrt(hw * hw + (hl / covers) * (hl / covers));
-            coverAt = [.. Enumerable.Range(0, covers).Select(i => -hl + hl / covers * (2 * i + 1))];
-            insideAt = hl > hw ? [0f, hl - hw, hw - hl] : [0f];
+            (HalfWidth, coverRadius, coverAt, insideAt) = Circles(car);
             for (var k = 0; k < obstacles.Count; k++)
             {
                 var (min, max) = obstacles[k].Bounds();
@@ -123,6 +124,30 @@ public static class LevelSolver
                 for (var j = j0; j <= j1; j++)
                     for (var i = i0; i <= i1; i++) buckets[j * bx + i].Add(k);
             }
+        }
+
+        /// <summary>The same obstacles and field for another car.</summary>
+        private Clearance(Clearance other, SolverCar car)
+        {
+            this.car = car;
+            (obstacles, boxes, buckets, bx, bz, field, fx, fz) = (other.obstacles, other.boxes, other.buckets, other.bx, other.bz, other.field, other.fx, other.fz);
+            seen = new int[obstacles.Count];
+            (HalfWidth, coverRadius, coverAt, insideAt) = Circles(car);
+        }
+
+        /// <summary>The same lot for another car (a smaller one, say), without working out its field again.</summary>
+        public Clearance For(SolverCar other) => new(this, other);
+
+        /// <summary>The body's inner circle radius, and circles along its axis that together cover it: radius and offsets from the centre.</summary>
+        private static (float HalfWidth, float Radius, float[] CoverAt, float[] InsideAt) Circles(SolverCar car)
+        {
+            float hw = car.Width * 0.5f + Margin, hl = car.Length * 0.5f + Margin;
+            // Enough circles that each spans at most half the body's width along it.
+            var covers = Math.Max(1, (int)MathF.Ceiling(2f * hl / hw));
+            var radius = MathF.Sqrt(hw * hw + (hl / covers) * (hl / covers));
+            float[] coverAt = [.. Enumerable.Range(0, covers).Select(i => -hl + hl / covers * (2 * i + 1))];
+            float[] insideAt = hl > hw ? [0f, hl - hw, hw - hl] : [0f];
+            return (hw, radius, coverAt, insideAt);
         }
 
         /// <summary>
@@ -402,6 +427,11 @@ public static class LevelSolver
 
         public int Limit { get; init; } = MaxExpanded;
 
+        /// <summary>The clearance for the first <see cref="LeaveDistance"/> metres, where the car leaves a tight spot; null: the car's own throughout.</summary>
+        public Clearance? Leaving { get; init; }
+
+        private Clearance GridAt(float g) => Leaving is { } loose && g < LeaveDistance ? loose : grid;
+
         /// <summary>How far the car may point off an aligned area's axis, radians.</summary>
         private const float AlignedSlack = 12f * Platform.Core.MathUtil.Deg2Rad;
 
@@ -520,7 +550,7 @@ public static class LevelSolver
         {
             var s = level.Start;
             var yaw0 = s.Yaw * Platform.Core.MathUtil.Deg2Rad;
-            if (!grid.Free(s.X, s.Z, yaw0))
+            if (!GridAt(0f).Free(s.X, s.Z, yaw0))
                 return new SolverResult(false, "the car does not fit at the start", [], 0);
             var stage0 = AdvanceStage(0, s.X, s.Z);
             if (Unreachable(stage0, new Vector2(s.X, s.Z)) is { } gap)
@@ -560,7 +590,8 @@ public static class LevelSolver
             if (last == stageZones.Length && !bays.Any(b => side <= MathF.Min(b.Bay.Width, b.Bay.Length)))
                 return string.Create(CultureInfo.InvariantCulture, $"no car-sized path into a finish bay: none is {side:0.00} m wide");
             if (rides.Length > 0) return null;
-            if (!float.IsFinite(MapDistance(stage0, start)))
+            // A car leaving a tight spot may start where the map has no room for it: it must find room within its leaving distance.
+            if (!float.IsFinite(Leaving is null ? MapDistance(stage0, start) : NearestMapDistance(stage0, start, LeaveDistance)))
                 return stage0 < stageZones.Length ? $"no car-sized path from the start to stage {level.Stages[stage0].Index}" : "no car-sized path from the start to the finish";
             for (var k = stage0 + 1; k <= last; k++)
             {
@@ -574,6 +605,15 @@ public static class LevelSolver
                     return k < stageZones.Length ? $"no car-sized path from stage {level.Stages[k - 1].Index} to stage {level.Stages[k].Index}" : $"no car-sized path from stage {level.Stages[k - 1].Index} to the finish";
             }
             return null;
+        }
+
+        private float NearestMapDistance(int stage, Vector2 p, float within)
+        {
+            var best = float.PositiveInfinity;
+            for (var dz = -within; dz <= within; dz += MapCell)
+                for (var dx = -within; dx <= within; dx += MapCell)
+                    best = MathF.Min(best, MapDistance(stage, p + new Vector2(dx, dz)));
+            return best;
         }
 
         private float MapDistance(int stage, Vector2 p)
@@ -603,6 +643,7 @@ public static class LevelSolver
             // The heading turns by the same angle every sub-step: rotate its sine and cosine rather than work them out again.
             var turn = curvature * ds;
             var (st, ct) = steer == 0 ? (0f, 1f) : MathF.SinCos(turn);
+            var clearance = GridAt(n.G);
             for (var i = 0; i < SubSteps; i++)
             {
                 if (steer == 0)
@@ -619,7 +660,7 @@ public static class LevelSolver
                     (sin, cos) = (sin1, cos1);
                     yaw += turn;
                 }
-                if (!grid.Free(x, z, sin, cos) || !Aligned(x, z, yaw)) return;
+                if (!clearance.Free(x, z, sin, cos) || !Aligned(x, z, yaw)) return;
                 stage = AdvanceStage(stage, x, z);
             }
             var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
