@@ -63,7 +63,7 @@ public sealed class Bot : Behaviour
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
     /// <summary>
-    /// A leg that ends further than this (and half the room the plan keeps to each side) from the next one's start, or
+    /// A leg that ends further than this (and a quarter of the room the plan keeps to each side) from the next one's start, or
     /// turned more than <see cref="MarkAngle"/> from it, is planned again: a roomy plan takes the next leg begun a
     /// little off, where planning again would begin its shuffles afresh.
     /// </summary>
@@ -395,7 +395,7 @@ public sealed class Bot : Behaviour
             {
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
-                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.5f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
@@ -445,8 +445,9 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
-        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose).
-        var armed = path.Tier < BotPlanner.BrushingTier && (segment > 0 || progress > 0.3f);
+        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose),
+        // and past the stretch where a plan leaves a tight spot with less room.
+        var armed = path.Tier < BotPlanner.BrushingTier && Driven() > LevelSolver.LeaveDistance;
         if (armed && AboutToTouch(centre, yaw, seg.Direction, speed) is { } ahead)
         {
             // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
@@ -466,6 +467,14 @@ public sealed class Bot : Behaviour
         }
         Cruise(limit, along);
         Stalled(along);
+    }
+
+    /// <summary>Metres of the current plan behind the car: the legs done and the way along this one.</summary>
+    private float Driven()
+    {
+        var done = progress;
+        for (var i = 0; i < segment; i++) done += path!.Segments[i].Length;
+        return done;
     }
 
     /// <summary>
@@ -492,12 +501,13 @@ public sealed class Bot : Behaviour
 
     /// <summary>
     /// In reverse: pure pursuit, the arc from the rear axle through a point behind it on the path, tangent to the
-    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave.
+    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave. Past the
+    /// leg's end the point goes on round the leg's last bend, so a short arc is steered as an arc to its very end.
     /// </summary>
     private float Pursuit(BotSegment seg, float s, Vector2 rear, Vector2 nose, float speed)
     {
         var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
-        var d = seg.PointAt(s + lookahead) - rear;
+        var d = seg.PointOnBendAt(s + lookahead) - rear;
         var right = new Vector2(nose.Y, -nose.X);
         var dx = Vector2.Dot(d, right);
         var dz = Vector2.Dot(d, nose);

@@ -85,6 +85,20 @@ public sealed class BotSegment
         return Vector2.Lerp(points[i - 1], points[i], t);
     }
 
+    /// <summary>The point <paramref name="s"/> metres along; past the end, on round the bend of the leg's last metre.</summary>
+    public Vector2 PointOnBendAt(float s)
+    {
+        var over = s - along[^1];
+        if (over <= 0f) return PointAt(s);
+        // The heading's change per metre of the leg's own length (CurvatureAt counts it per metre of travel).
+        var k = CurvatureAt(along[^1] - 0.5f) * Direction;
+        var heading = headings[^1];
+        if (MathF.Abs(k) < 1e-4f) return points[^1] + HeadingVector(heading) * (Direction * over);
+        // The rear axle on a circle: the chord of the arc, along the heading halfway round it (tail first in reverse).
+        var chord = 2f / MathF.Abs(k) * MathF.Sin(MathF.Abs(k) * over * 0.5f);
+        return points[^1] + HeadingVector(heading + k * over * 0.5f) * (Direction * chord);
+    }
+
     /// <summary>
     /// Metres from <paramref name="s"/> to where the path first bends by more than <paramref name="curvature"/>
     /// (heading change per metre), looked for over the next <paramref name="ahead"/> metres; null where it does not.

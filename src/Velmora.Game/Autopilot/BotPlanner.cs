@@ -108,9 +108,8 @@ public static class BotPlanner
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
         var last = margin == Margins[^1];
-        // A car standing close to something leaves it first with no more room than its own outline, then keeps this margin's room.
-        var snug = Margins[^2];
-        var leaving = margin.Width <= snug.Width ? null : new SolverCar(car.Width + snug.Width, car.Length + snug.Length, car.TurnRadius * margin.Turn);
+        // A car standing close to something leaves it first with the room of a plan that brushes things, then keeps this margin's room.
+        var leaving = last ? null : new SolverCar(car.Width + Margins[^1].Width, car.Length + Margins[^1].Length, car.TurnRadius * margin.Turn);
         var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit, leaving);
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
