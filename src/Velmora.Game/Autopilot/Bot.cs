@@ -445,9 +445,8 @@ public sealed class Bot : Behaviour
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
-        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose),
-        // and past the stretch where a plan leaves a tight spot with less room.
-        var armed = path.Tier < BotPlanner.BrushingTier && Driven() > LevelSolver.LeaveDistance;
+        // Armed once the car is under way on a plan that keeps clear of things (not one that brushes them on purpose).
+        var armed = path.Tier < BotPlanner.BrushingTier && (segment > 0 || progress > 0.3f);
         if (armed && AboutToTouch(centre, yaw, seg.Direction, speed) is { } ahead)
         {
             // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
@@ -467,14 +466,6 @@ public sealed class Bot : Behaviour
         }
         Cruise(limit, along);
         Stalled(along);
-    }
-
-    /// <summary>Metres of the current plan behind the car: the legs done and the way along this one.</summary>
-    private float Driven()
-    {
-        var done = progress;
-        for (var i = 0; i < segment; i++) done += path!.Segments[i].Length;
-        return done;
     }
 
     /// <summary>

@@ -108,9 +108,12 @@ public static class BotPlanner
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
         var last = margin == Margins[^1];
-        // A car standing close to something leaves it first with the room of a plan that brushes things, then keeps this margin's room.
-        var leaving = last ? null : new SolverCar(car.Width + Margins[^1].Width, car.Length + Margins[^1].Length, car.TurnRadius * margin.Turn);
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit, leaving);
+        // A car standing close to something leaves it first with no more room than its own outline, then keeps this margin's room.
+        var snug = Margins[^2];
+        var leaving = margin.Width <= snug.Width ? null : new SolverCar(car.Width + snug.Width, car.Length + snug.Length, car.TurnRadius * margin.Turn);
+        // In the bay the car is driven in slowly: its own size there, with what room the bay leaves.
+        var own = margin.Width > 0f ? new SolverCar(car.Width, car.Length, solverCar.TurnRadius) : null;
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit, leaving, own);
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();

@@ -42,14 +42,26 @@ public static class LevelSolver
     /// A smaller car the search checks instead over the first <see cref="LeaveDistance"/> metres of the drive: a car
     /// that stands closer to something than <paramref name="car"/>'s room allows drives off it with less room first.
     /// </param>
-    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null)
+    /// <param name="own">
+    /// The car's own size where <paramref name="car"/> is made larger for room: checked instead in and at the mouth
+    /// of a finish bay (driven into slowly), and parked with as much of the larger car's room as the bay leaves, at
+    /// least <see cref="BaySideRoom"/> to each side.
+    /// </param>
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null, SolverCar? own = null)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
         var grid = new Clearance(level, car);
-        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : grid.For(leaving) };
+        var start = leaving is null ? grid : grid.For(leaving);
+        // Refused before the heuristic's maps are worked out: a caller tries other starts where this one does not fit.
+        if (!start.Free(level.Start.X, level.Start.Z, level.Start.Yaw * Platform.Core.MathUtil.Deg2Rad))
+            return new SolverResult(false, "the car does not fit at the start", [], 0);
+        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : start, Own = own, InBay = own is null ? null : grid.For(own) };
         return search.Run();
     }
+
+    /// <summary>Room a car of its own size keeps to each side of a finish bay it parks in, metres.</summary>
+    public const float BaySideRoom = 0.1f;
 
     /// <summary>Metres of drive (as the search counts its cost) over which a <c>leaving</c> car stands in for the real one.</summary>
     public const float LeaveDistance = 2.5f;
@@ -384,6 +396,39 @@ public static class LevelSolver
         }
     }
 
+    /// <summary>
+    /// The search's open poses by priority in 2 cm bands, the latest first within a band: a push or a pop is a list
+    /// operation, where a heap of a million poses spends most of the search's time on its own order.
+    /// </summary>
+    private sealed class BucketQueue
+    {
+        private const float Band = 0.02f;
+        private List<int>?[] bands = new List<int>?[4096];
+        private int lowest;
+        private int count;
+
+        public void Enqueue(int item, float priority)
+        {
+            var b = Math.Clamp((int)(priority / Band), 0, 1 << 24);
+            if (b >= bands.Length) Array.Resize(ref bands, Math.Max(b + 1, bands.Length * 2));
+            (bands[b] ??= []).Add(item);
+            if (count == 0 || b < lowest) lowest = b;
+            count++;
+        }
+
+        public bool TryDequeue(out int item)
+        {
+            item = -1;
+            if (count == 0) return false;
+            while (bands[lowest] is not { Count: > 0 }) lowest++;
+            var band = bands[lowest]!;
+            item = band[^1];
+            band.RemoveAt(band.Count - 1);
+            count--;
+            return true;
+        }
+    }
+
     /// <summary>A turned rectangle's centre, axes and half sizes, worked out once for point tests in the search's loop.</summary>
     private readonly struct Frame(Footprint f)
     {
@@ -412,7 +457,7 @@ public static class LevelSolver
         private readonly Clearance grid;
         private readonly List<Node> nodes = [];
         private readonly Dictionary<long, float> best = [];
-        private readonly PriorityQueue<int, float> open = new();
+        private readonly BucketQueue open = new();
         private readonly Footprint[] stageZones;
         private readonly (Footprint Bay, Footprint Trigger)[] bays;
         private readonly float[] remaining;
@@ -421,6 +466,7 @@ public static class LevelSolver
 
         private readonly Box[] gateBoxes;
         private readonly Frame[] stageFrames;
+        private readonly Frame[] bayApproaches;
 
         private readonly int? untilStage;
         private readonly (Frame Area, float Axis)[] alignedZones;
@@ -430,7 +476,20 @@ public static class LevelSolver
         /// <summary>The clearance for the first <see cref="LeaveDistance"/> metres, where the car leaves a tight spot; null: the car's own throughout.</summary>
         public Clearance? Leaving { get; init; }
 
-        private Clearance GridAt(float g) => Leaving is { } loose && g < LeaveDistance ? loose : grid;
+        /// <summary>The car's own size, for the finish bays; null: <see cref="car"/> there too.</summary>
+        public SolverCar? Own { get; init; }
+
+        /// <summary>The clearance of <see cref="Own"/>, checked in and at the mouth of a finish bay.</summary>
+        public Clearance? InBay { get; init; }
+
+        private Clearance GridAt(float g, float x, float z)
+        {
+            if (Leaving is { } loose && g < LeaveDistance) return loose;
+            if (InBay is { } snug)
+                foreach (var b in bayApproaches)
+                    if (b.Contains(new Vector2(x, z))) return snug;
+            return grid;
+        }
 
         /// <summary>How far the car may point off an aligned area's axis, radians.</summary>
         private const float AlignedSlack = 12f * Platform.Core.MathUtil.Deg2Rad;
@@ -445,6 +504,8 @@ public static class LevelSolver
             this.grid = grid;
             stageZones = [.. level.Stages.Select(s => new Footprint(s.Pose, s.Width, s.Length))];
             stageFrames = [.. stageZones.Select(z => new Frame(z))];
+            // A bay and a car length beyond its mouth (and back), where the car's centre is while its body goes in.
+            bayApproaches = [.. level.Finishes.Select(f => new Frame(new Footprint(f.Pose, f.Width, f.Length + 2f * car.Length))) ];
             rides = [.. level.Platforms.Take(MaxRides).Select(p => (new Footprint(p.Pose, p.Width, p.Length), new Vector2(p.Travel.X, p.Travel.Z)))];
             bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
             // Where the centre of a car parked deep in each bay lies: the heuristic leads there, not just into the bay's mouth.
@@ -550,14 +611,14 @@ public static class LevelSolver
         {
             var s = level.Start;
             var yaw0 = s.Yaw * Platform.Core.MathUtil.Deg2Rad;
-            if (!GridAt(0f).Free(s.X, s.Z, yaw0))
+            if (!GridAt(0f, s.X, s.Z).Free(s.X, s.Z, yaw0))
                 return new SolverResult(false, "the car does not fit at the start", [], 0);
             var stage0 = AdvanceStage(0, s.X, s.Z);
             if (Unreachable(stage0, new Vector2(s.X, s.Z)) is { } gap)
                 return new SolverResult(false, gap, [], 1);
             Push(new Node(s.X, s.Z, yaw0, stage0, 0, 0f, -1));
             var expanded = 0;
-            while (open.TryDequeue(out var index, out _))
+            while (open.TryDequeue(out var index))
             {
                 var n = nodes[index];
                 if (best.TryGetValue(Key(n), out var g) && g < n.G) continue;
@@ -586,7 +647,7 @@ public static class LevelSolver
             var last = Math.Min(stageZones.Length, untilStage is { } until ? until - 1 : int.MaxValue);
             if (stage0 > last) return null;
             // A rectangle fits in another only where its short side is no longer than the other's.
-            var side = MathF.Min(car.Width, car.Length);
+            var side = MathF.Min((Own ?? car).Width, (Own ?? car).Length);
             if (last == stageZones.Length && !bays.Any(b => side <= MathF.Min(b.Bay.Width, b.Bay.Length)))
                 return string.Create(CultureInfo.InvariantCulture, $"no car-sized path into a finish bay: none is {side:0.00} m wide");
             if (rides.Length > 0) return null;
@@ -643,7 +704,6 @@ public static class LevelSolver
             // The heading turns by the same angle every sub-step: rotate its sine and cosine rather than work them out again.
             var turn = curvature * ds;
             var (st, ct) = steer == 0 ? (0f, 1f) : MathF.SinCos(turn);
-            var clearance = GridAt(n.G);
             for (var i = 0; i < SubSteps; i++)
             {
                 if (steer == 0)
@@ -660,7 +720,7 @@ public static class LevelSolver
                     (sin, cos) = (sin1, cos1);
                     yaw += turn;
                 }
-                if (!clearance.Free(x, z, sin, cos) || !Aligned(x, z, yaw)) return;
+                if (!GridAt(n.G, x, z).Free(x, z, sin, cos) || !Aligned(x, z, yaw)) return;
                 stage = AdvanceStage(stage, x, z);
             }
             var cost = Step * (dir < 0 ? 1.3f : 1f) + (n.Dir != 0 && dir != n.Dir ? 2f : 0f) + (steer != 0 ? 0.05f : 0f);
@@ -713,11 +773,16 @@ public static class LevelSolver
 
         private bool Parked(float x, float z, float yaw)
         {
-            var f = new Footprint(new Vector2(x, z), car.Width, car.Length, yaw * Platform.Core.MathUtil.Rad2Deg);
-            // The driven car's collider is a little shorter than its body: it must reach well into the trigger.
-            var reach = f with { Length = f.Length - 0.6f };
+            var body = Own ?? car;
             foreach (var (bay, trigger) in bays)
+            {
+                // As much of the larger car's room as the bay leaves.
+                var width = Own is null ? car.Width : MathF.Max(body.Width, MathF.Min(car.Width, MathF.Min(bay.Width, bay.Length) - 2f * BaySideRoom));
+                var f = new Footprint(new Vector2(x, z), width, body.Length, yaw * Platform.Core.MathUtil.Rad2Deg);
+                // The driven car's collider is a little shorter than its body: it must reach well into the trigger.
+                var reach = f with { Length = f.Length - 0.6f };
                 if (bay.Holds(f) && reach.Overlaps(trigger, 0f)) return true;
+            }
             return false;
         }
 
