@@ -44,8 +44,8 @@ public static class LevelSolver
     /// </param>
     /// <param name="own">
     /// The car's own size where <paramref name="car"/> is made larger for room: checked instead in and at the mouth
-    /// of a finish bay (driven into slowly), and parked with as much of the larger car's room as the bay leaves, at
-    /// least <see cref="BaySideRoom"/> to each side.
+    /// of a finish bay (driven into slowly), and parked with as much of the larger car's room as the bay leaves once
+    /// <see cref="BaySideRoom"/> is kept to each side (none where the bay is narrower than that).
     /// </param>
     public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null, SolverCar? own = null)
     {
