@@ -64,7 +64,7 @@ public static class LevelSolver
     public const float BaySideRoom = 0.1f;
 
     /// <summary>Metres of drive (as the search counts its cost) over which a <c>leaving</c> car stands in for the real one.</summary>
-    public const float LeaveDistance = 6f;
+    public const float LeaveDistance = 2.5f;
 
     /// <summary>
     /// Everything the car may not touch as rectangles (wall, kerb and grass cells merged into blocks, solid things,
