@@ -52,6 +52,9 @@ public sealed class Bot : Behaviour
     /// <summary>Deceleration the stopping profile plans with, m/s².</summary>
     private const float StopDecel = 1.2f;
 
+    /// <summary>Deceleration the car plans with from its cruise down to the turning speed before a bend, m/s².</summary>
+    private const float TurnDecel = 0.7f;
+
     /// <summary>Heading change per metre above which the car takes a turn slowly (a 12 m radius).</summary>
     private const float TightCurvature = 1f / 12f;
 
@@ -59,7 +62,11 @@ public sealed class Bot : Behaviour
     private const float DriftDistance = 0.75f;
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
-    /// <summary>A leg that ends further than this from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again.</summary>
+    /// <summary>
+    /// A leg that ends further than this (and a quarter of the room the plan keeps to each side) from the next one's start, or
+    /// turned more than <see cref="MarkAngle"/> from it, is planned again: a roomy plan takes the next leg begun a
+    /// little off, where planning again would begin its shuffles afresh.
+    /// </summary>
     private const float MarkDistance = 0.3f;
     private const float MarkAngle = 10f * MathUtil.Deg2Rad;
 
@@ -88,6 +95,9 @@ public sealed class Bot : Behaviour
 
     /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
     private const float TutorialReadSeconds = 1.5f;
+
+    /// <summary>Seconds ahead the forward steering reads the path's bend: about the time the wheels take to turn a quarter of their lock.</summary>
+    private const float SteerLead = 0.15f;
 
     /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
     private const float StanleyGain = 3.5f;
@@ -385,7 +395,7 @@ public sealed class Bot : Behaviour
             {
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
-                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
@@ -429,7 +439,9 @@ public sealed class Bot : Behaviour
         var limit = seg.Direction > 0 ? CruiseSpeed : ReverseSpeed;
         // Short legs (the shuffles of a turn in a tight spot) are driven at a walk.
         limit = MathF.Min(limit, 0.5f + 0.25f * seg.Length);
-        if (seg.CurvatureAhead(s, 3f) > TightCurvature) limit = MathF.Min(limit, TurnSpeed);
+        // Down to the turning speed by the time a tight bend begins: the wheels need half a second to reach their lock,
+        // and a car that enters an arc fast runs wide of it.
+        if (seg.DistanceToBend(s, TightCurvature, 12f) is { } toBend) limit = MathF.Min(limit, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * TurnDecel * toBend));
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
@@ -472,19 +484,21 @@ public sealed class Bot : Behaviour
         var (s, offset, _) = front.Project(rear + nose * wb, frontProgress);
         frontProgress = s;
         var headingError = BotSegment.AngleDiff(front.HeadingAt(s), yaw);
-        var bend = MathF.Atan(wb * front.CurvatureAt(s));
+        // The path's bend a little ahead, where the wheels will be by the time they have turned to it.
+        var bend = MathF.Atan(wb * front.CurvatureAt(s + MathF.Abs(speed) * SteerLead));
         var pull = MathF.Atan(StanleyGain * offset / (MathF.Abs(speed) + 0.6f));
         return (headingError + bend - pull) * MathUtil.Rad2Deg;
     }
 
     /// <summary>
     /// In reverse: pure pursuit, the arc from the rear axle through a point behind it on the path, tangent to the
-    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave.
+    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave. Past the
+    /// leg's end the point goes on round the leg's last bend, so a short arc is steered as an arc to its very end.
     /// </summary>
     private float Pursuit(BotSegment seg, float s, Vector2 rear, Vector2 nose, float speed)
     {
         var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
-        var d = seg.PointAt(s + lookahead) - rear;
+        var d = seg.PointOnBendAt(s + lookahead) - rear;
         var right = new Vector2(nose.Y, -nose.X);
         var dx = Vector2.Dot(d, right);
         var dz = Vector2.Dot(d, nose);
@@ -775,32 +789,58 @@ public sealed class Bot : Behaviour
         return null;
     }
 
-    /// <summary>What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and mines (not booms or platforms).</summary>
+    /// <summary>
+    /// What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and
+    /// mines (not booms or platforms). Grass and mines under a platform's deck, where it waits or where it docks, are
+    /// not in the way: the car drives on the deck over them, as the planner lets it.
+    /// </summary>
     private static Footprint[] Hard(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
+        var decks = Decks(level);
         foreach (var p in level.Props)
         {
             if (p.Kind == PropKind.Gate) list.Add(LevelReader.GatePost(p));
-            else if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+            else if (p.IsSolid || (p.Kind == PropKind.Mine && !Covered(decks, new Vector2(p.Pose.X, p.Pose.Z)))) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         }
         return [.. list];
     }
 
-    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>
+    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells (not under a deck), solid things and mines.</summary>
     private static Footprint[] Solids(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
         foreach (var p in level.Props)
             if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         foreach (var p in level.Platforms) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         return [.. list];
+    }
+
+    /// <summary>The map cells off the paving that border it, but grass a platform's deck covers.</summary>
+    private static List<Footprint> OffPaving(LevelData level)
+    {
+        var decks = Decks(level);
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+            {
+                var terrain = level.TerrainAt(col, r);
+                if (terrain == Terrain.Paved || !NextToPaving(level, col, r)) continue;
+                if (terrain == Terrain.Grass && Covered(decks, level.CellCentre(col, r))) continue;
+                list.Add(Footprint.Cell(level, col, r));
+            }
+        return list;
+    }
+
+    /// <summary>Each platform's deck where it waits and where it docks.</summary>
+    private static Footprint[] Decks(LevelData level) =>
+        [.. level.Platforms.SelectMany(p => new[] { new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.EndPose, p.Width, p.Length) })];
+
+    private static bool Covered(Footprint[] decks, Vector2 p)
+    {
+        foreach (var d in decks)
+            if (d.Contains(p)) return true;
+        return false;
     }
 
     private static bool NextToPaving(LevelData level, int col, int row)

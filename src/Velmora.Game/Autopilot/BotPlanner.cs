@@ -94,13 +94,13 @@ public static class BotPlanner
                 var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
                 var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
                 var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m }, "");
+                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m, SideRoom = MathF.Max(0f, margin.Width * 0.5f) }, "");
             }
         }
         return (null, reason);
     }
 
-    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier };
+    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier, SideRoom = MathF.Max(0f, Margins[tier].Width * 0.5f) };
 
     /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
     private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
@@ -108,7 +108,12 @@ public static class BotPlanner
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
         var last = margin == Margins[^1];
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit);
+        // A car standing close to something leaves it first with no more room than its own outline, then keeps this margin's room.
+        var snug = Margins[^2];
+        var leaving = margin.Width <= snug.Width ? null : new SolverCar(car.Width + snug.Width, car.Length + snug.Length, car.TurnRadius * margin.Turn);
+        // In the bay the car is driven in slowly: its own size there, with what room the bay leaves.
+        var own = margin.Width > 0f ? new SolverCar(car.Width, car.Length, solverCar.TurnRadius) : null;
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit, leaving, own);
         // The solver refuses a start it cannot stand on before it searches.
         if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();

@@ -157,3 +157,11 @@ public sealed class BotSnowTests
     [Theory, MemberData(nameof(BotLevels.Of), 5, 1, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
+
+/// <summary>A long car driven onto the ferry's deck of Time Attack 7: the grass under the deck is nothing to stop short of.</summary>
+[LongRunning]
+public sealed class BotFerryTests
+{
+    [Fact]
+    public void A_long_car_drives_onto_the_ferry_deck() => BotLevels.Finish(4, 7, 4);
+}
