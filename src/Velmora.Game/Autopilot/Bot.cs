@@ -78,6 +78,13 @@ public sealed class Bot : Behaviour
 
     private const int MaxReplans = 40;
 
+    /// <summary>Spacing of the car's own tracks, metres, and how far back along them it backs off at most, per time it does.</summary>
+    private const float TrackStep = 0.2f;
+    private const float BackOffDistance = 3f;
+
+    /// <summary>How often one drive backs off along its tracks when no plan can start where it stands.</summary>
+    private const int MaxBackOffs = 4;
+
     /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
     private const float GateSpeed = 3f;
     private const float GateAccel = 1.5f;
@@ -131,6 +138,14 @@ public sealed class Bot : Behaviour
     private float worstOffset;
     private bool riding;
     private PlanJob? planning;
+
+    /// <summary>
+    /// The rear axle's poses the car has driven since the last ride, every <see cref="TrackStep"/>: each one it stood
+    /// on without a touch, so driving them back is a way out of a spot no plan can start from.
+    /// </summary>
+    private readonly List<(Vector2 Rear, float Yaw, int Direction)> tracks = [];
+    private bool backingOff;
+    private int backOffs;
 
     /// <summary>A path search under way: what it was asked for, and what to do when it finds nothing.</summary>
     private sealed record PlanJob(Task<PlanOutcome> Search, string Why, bool GiveUp, Action? OrElse);
@@ -335,6 +350,8 @@ public sealed class Bot : Behaviour
             riding = false;
             Hold(parked: false);
             // The car sits still on the deck where the ride ended; the old plan's next leg assumed the planner's pose.
+            // Its tracks before the ride lead nowhere now.
+            tracks.Clear();
             Replan("after the ride");
             return true;
         }
@@ -375,6 +392,7 @@ public sealed class Bot : Behaviour
         progress = s;
         var remaining = seg.Length - s;
         worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
+        if (!backingOff && (tracks.Count == 0 || Vector2.Distance(tracks[^1].Rear, rear) >= TrackStep)) tracks.Add((rear, yaw, seg.Direction));
 
         if (stopping || remaining <= 0.05f)
         {
@@ -395,7 +413,8 @@ public sealed class Bot : Behaviour
             {
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
-                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                // Backing off along its own tracks, the car goes straight on: the tracks are where it has been.
+                if (!backingOff && Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
@@ -452,7 +471,8 @@ public sealed class Bot : Behaviour
             // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
             Pedals(0f, 1f);
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
-            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"));
+            // Not with the plan that brushes things: the car is not touching yet, and that plan would take it closer.
+            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"), worstTier: BotPlanner.BrushingTier - 1);
             return;
         }
         limit = Gates(seg, s, along, limit);
@@ -709,19 +729,68 @@ public sealed class Bot : Behaviour
             job.OrElse?.Invoke();
             return;
         }
+        if (planned is null && path is not null && BackOff(why, reason)) return;
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
             return;
         }
+        Follow(planned);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
+    }
+
+    private void Follow(BotPath planned)
+    {
+        backingOff = false;
         path = planned;
         front = null;
         segment = 0;
         progress = 0f;
         stopping = false;
         stalledSince = Now;
+    }
+
+    /// <summary>
+    /// Where no plan starts from where the car stands (off its line in a tight spot, too close to something), it
+    /// drives its own tracks back up to <see cref="BackOffDistance"/> and plans again at their end, where it stood
+    /// before with room. The tracks behind that point are kept for the next time. False when there are none to drive.
+    /// </summary>
+    private bool BackOff(string why, string reason)
+    {
+        if (backOffs >= MaxBackOffs || tracks.Count < 3) return false;
+        var legs = new List<BotSegment>();
+        var pts = new List<Vector2> { tracks[^1].Rear };
+        var hdg = new List<float> { tracks[^1].Yaw };
+        // Each step is driven against the direction the car arrived at its end point with.
+        var direction = -tracks[^1].Direction;
+        var i = tracks.Count - 1;
+        var travelled = 0f;
+        while (i > 0 && travelled < BackOffDistance)
+        {
+            var step = -tracks[i].Direction;
+            if (step != direction && pts.Count >= 2)
+            {
+                legs.Add(new BotSegment(direction, pts, hdg));
+                pts = [pts[^1]];
+                hdg = [hdg[^1]];
+            }
+            direction = step;
+            travelled += Vector2.Distance(tracks[i].Rear, tracks[i - 1].Rear);
+            i--;
+            pts.Add(tracks[i].Rear);
+            hdg.Add(tracks[i].Yaw);
+        }
+        if (pts.Count >= 2) legs.Add(new BotSegment(direction, pts, hdg));
+        if (travelled < 2f * TrackStep) return false;
+        tracks.RemoveRange(i + 1, tracks.Count - i - 1);
+        backOffs++;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
+            $"Bot: no fresh plan ({why}): {reason}; backing off {travelled:0.0} m along its tracks in {legs.Count} legs"));
+        // The tracks are where the car has been: nothing to stop short of on them.
+        Follow(new BotPath(legs, "back along its tracks") { Tier = BotPlanner.BrushingTier });
+        backingOff = true;
+        return true;
     }
 
     private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
