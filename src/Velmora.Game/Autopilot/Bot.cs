@@ -758,7 +758,16 @@ public sealed class Bot : Behaviour
     /// </summary>
     private bool BackOff(string why, string reason)
     {
-        if (backOffs >= MaxBackOffs || tracks.Count < 3) return false;
+        if (backOffs >= MaxBackOffs) return false;
+        // The car may not have got far on a back-off before: its tracks beyond where it stands now are dropped.
+        var t = vehicle!.Transform;
+        var nose = Flat(t.Forward);
+        var here = new Vector2(t.Position.X, t.Position.Z) - nose * car!.RearAxle;
+        var nearest = -1;
+        for (var k = tracks.Count - 1; k >= 0 && nearest < 0; k--)
+            if (Vector2.Distance(tracks[k].Rear, here) < 0.5f) nearest = k;
+        if (nearest < 2) return false;
+        tracks.RemoveRange(nearest + 1, tracks.Count - nearest - 1);
         var legs = new List<BotSegment>();
         var pts = new List<Vector2> { tracks[^1].Rear };
         var hdg = new List<float> { tracks[^1].Yaw };
