@@ -94,22 +94,10 @@ public static class BotPlanner
                 var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
                 var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
                 var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-                return (new BotPath(Joined(off, rest.Segments), rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m, SideRoom = MathF.Max(0f, margin.Width * 0.5f) }, "");
+                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m, SideRoom = MathF.Max(0f, margin.Width * 0.5f) }, "");
             }
         }
         return (null, reason);
-    }
-
-    /// <summary>
-    /// The straight move off and the plan after it as one drive; where the plan sets off the same way, one leg, so the
-    /// car does not stop between them (under a boom, as like as not).
-    /// </summary>
-    private static List<BotSegment> Joined(BotSegment off, IReadOnlyList<BotSegment> rest)
-    {
-        var first = rest[0];
-        if (first.Direction != off.Direction || first.RideAfter) return [off, .. rest];
-        var joined = new BotSegment(off.Direction, [.. off.Points, .. first.Points.Skip(1)], [.. off.Headings, .. first.Headings.Skip(1)]);
-        return [joined, .. rest.Skip(1)];
     }
 
     private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier, SideRoom = MathF.Max(0f, Margins[tier].Width * 0.5f) };
