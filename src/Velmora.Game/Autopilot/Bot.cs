@@ -392,7 +392,7 @@ public sealed class Bot : Behaviour
         progress = s;
         var remaining = seg.Length - s;
         worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
-        if (!backingOff && (tracks.Count == 0 || Vector2.Distance(tracks[^1].Rear, rear) >= TrackStep)) tracks.Add((rear, yaw, seg.Direction));
+        if (!backingOff) Track(rear, nose, yaw, seg.Direction);
 
         if (stopping || remaining <= 0.05f)
         {
@@ -749,6 +749,19 @@ public sealed class Bot : Behaviour
         progress = 0f;
         stopping = false;
         stalledSince = Now;
+    }
+
+    /// <summary>Adds a pose to the car's tracks, with the way it really moved to get there (it rolls on a little after a gear change).</summary>
+    private void Track(Vector2 rear, Vector2 nose, float yaw, int direction)
+    {
+        if (tracks.Count == 0)
+        {
+            tracks.Add((rear, yaw, direction));
+            return;
+        }
+        var moved = rear - tracks[^1].Rear;
+        if (moved.Length() < TrackStep) return;
+        tracks.Add((rear, yaw, Vector2.Dot(moved, nose) >= 0f ? 1 : -1));
     }
 
     /// <summary>
