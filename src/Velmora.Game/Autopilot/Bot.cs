@@ -471,8 +471,10 @@ public sealed class Bot : Behaviour
             // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
             Pedals(0f, 1f);
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
-            // Not with the plan that brushes things: the car is not touching yet, and that plan would take it closer.
-            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"), worstTier: BotPlanner.BrushingTier - 1);
+            // Not with the plan that brushes things: the car is not touching yet, and that plan would take it closer. Under a
+            // boom, though, any way on beats standing or backing off there until it comes down.
+            var underBoom = UnderBoom(centre, yaw);
+            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"), worstTier: underBoom ? int.MaxValue : BotPlanner.BrushingTier - 1);
             return;
         }
         limit = Gates(seg, s, along, limit);
@@ -596,6 +598,26 @@ public sealed class Bot : Behaviour
             last = d;
         }
         return first is { } f ? (f, last + 0.2f) : null;
+    }
+
+    private Vector2 Centre => new(vehicle!.Transform.Position.X, vehicle.Transform.Position.Z);
+
+    /// <summary>The car's heading, radians clockwise from +Z.</summary>
+    private float Yaw
+    {
+        get
+        {
+            var nose = Flat(vehicle!.Transform.Forward);
+            return MathF.Atan2(nose.X, nose.Y);
+        }
+    }
+
+    /// <summary>The car's body is in the strip a boom sweeps.</summary>
+    private bool UnderBoom(Vector2 centre, float yaw)
+    {
+        gates ??= FindGates();
+        var body = new Footprint(centre, car!.Width, car.Length, yaw * MathUtil.Rad2Deg);
+        return gates.Any(g => body.Overlaps(g.Strip, 0f));
     }
 
     /// <summary>Seconds to cover <paramref name="d"/> metres from <paramref name="v0"/> m/s, speeding up to the crossing speed.</summary>
@@ -729,7 +751,8 @@ public sealed class Bot : Behaviour
             job.OrElse?.Invoke();
             return;
         }
-        if (planned is null && path is not null && BackOff(why, reason)) return;
+        // Backing off under a boom would stand the car there as it comes down.
+        if (planned is null && path is not null && !UnderBoom(Centre, Yaw) && BackOff(why, reason)) return;
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
