@@ -690,6 +690,8 @@ public sealed class Bot : Behaviour
 
     private void NextLeg()
     {
+        // A crossing set off on belongs to the leg it was timed for: the next one times the boom afresh.
+        committed = null;
         segment++;
         progress = 0f;
         stalledSince = Now;
@@ -766,6 +768,7 @@ public sealed class Bot : Behaviour
     private void Follow(BotPath planned)
     {
         backingOff = false;
+        committed = null;
         path = planned;
         front = null;
         segment = 0;
