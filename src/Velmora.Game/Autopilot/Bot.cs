@@ -528,8 +528,8 @@ public sealed class Bot : Behaviour
         return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
     }
 
-    /// <summary>A boom gate: its swing, and the strip across the way its boom sweeps, a little wider than the boom.</summary>
-    private sealed record BotGate(GateSwing Swing, Footprint Strip);
+    /// <summary>A boom gate: its swing, the boom's own outline, and the strip across the way it sweeps, a little wider than the boom.</summary>
+    private sealed record BotGate(GateSwing Swing, Footprint Boom, Footprint Strip);
 
     /// <summary>
     /// The speed cap for the boom gates on this leg ahead: the car goes on only when the boom will be up from just
@@ -558,7 +558,7 @@ public sealed class Bot : Behaviour
                 if (committed == gate) limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
-            if (dIn <= 0f || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
+            if ((dIn <= 0f && UnderThe(gate)) || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
             {
                 // Already under it and it will not stay up, or a crossing too long for any one opening (a leg along
                 // the gate line) waited out for two cycles: through it at speed from a fully open boom is the least bad.
@@ -612,6 +612,9 @@ public sealed class Bot : Behaviour
         }
     }
 
+    /// <summary>The car's body is under the boom itself, not only in the room kept around it.</summary>
+    private bool UnderThe(BotGate gate) => new Footprint(Centre, car!.Width, car.Length, Yaw * MathUtil.Rad2Deg).Overlaps(gate.Boom, 0f);
+
     /// <summary>The car's body is in the strip a boom sweeps.</summary>
     private bool UnderBoom(Vector2 centre, float yaw)
     {
@@ -654,7 +657,7 @@ public sealed class Bot : Behaviour
             var at = new Vector2(p.Pose.X, p.Pose.Z);
             var swing = swings.OrderBy(g => Vector2.DistanceSquared(at, new Vector2(g.Transform.Position.X, g.Transform.Position.Z))).FirstOrDefault();
             if (swing is null) continue;
-            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
+            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
         }
         return [.. list];
     }
