@@ -394,6 +394,12 @@ public sealed class Bot : Behaviour
         worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
         if (!backingOff) Track(rear, nose, yaw, seg.Direction);
 
+        if (!stopping && remaining <= 0.05f && segment + 1 < path.Segments.Count && path.Segments[segment + 1].Direction == seg.Direction && UnderBoom(centre, yaw))
+        {
+            // Two legs the same way under a boom: on without a stop, which would stand the car there as it comes down.
+            NextLeg();
+            return;
+        }
         if (stopping || remaining <= 0.05f)
         {
             stopping = true;
