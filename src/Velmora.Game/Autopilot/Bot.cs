@@ -420,7 +420,7 @@ public sealed class Bot : Behaviour
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
                 // Backing off along its own tracks, the car goes straight on: the tracks are where it has been.
-                if (!backingOff && Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                if (!backingOff && (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle))
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
