@@ -70,6 +70,12 @@ public sealed class Bot : Behaviour
     private const float MarkDistance = 0.3f;
     private const float MarkAngle = 10f * MathUtil.Deg2Rad;
 
+    /// <summary>
+    /// A leg no longer than this (m) is a shuffle of a turn in a tight spot: begun a little off its mark, the car drives
+    /// it and the rest of the turn as planned, where a fresh search from each miss would start the whole turn afresh.
+    /// </summary>
+    private const float ShuffleLength = 5f;
+
     /// <summary>Below this speed (km/h) the car counts as stopped for a gear change.</summary>
     private const float StoppedKmh = 0.2f;
 
@@ -136,6 +142,8 @@ public sealed class Bot : Behaviour
     private BotGate? committed;
     private double gateWaitSince = double.NaN;
     private float worstOffset;
+    /// <summary>How far (m) the current leg began off its line: that much more drift is its start, not the car wandering.</summary>
+    private float startedOff;
     private bool riding;
     private PlanJob? planning;
 
@@ -420,14 +428,18 @@ public sealed class Bot : Behaviour
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
                 // Backing off along its own tracks, the car goes straight on: the tracks are where it has been.
-                if (!backingOff && (Vector2.Distance(rear, next.Points[0]) > MarkDistance + path.SideRoom * 0.25f || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle))
+                var miss = Vector2.Distance(rear, next.Points[0]);
+                var turned = MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0]));
+                var onMark = miss <= MarkDistance + path.SideRoom * 0.25f && turned <= MarkAngle;
+                var shuffle = next.Length <= ShuffleLength && miss < DriftDistance && turned < DriftAngle * 0.5f;
+                if (!backingOff && !onMark && !shuffle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
-                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: NextLeg);
+                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {miss:0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: () => NextLeg(miss));
                     return;
                 }
-                NextLeg();
+                NextLeg(backingOff ? 0f : miss);
                 return;
             }
             // The whole drive is done but no finish was touched: look again from here.
@@ -435,7 +447,7 @@ public sealed class Bot : Behaviour
             return;
         }
 
-        if (MathF.Abs(offset) > DriftDistance || MathF.Abs(BotSegment.AngleDiff(yaw, heading)) > DriftAngle)
+        if (MathF.Abs(offset) > DriftDistance + startedOff || MathF.Abs(BotSegment.AngleDiff(yaw, heading)) > DriftAngle)
         {
             Pedals(0f, 1f);
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
@@ -697,8 +709,10 @@ public sealed class Bot : Behaviour
         }
     }
 
-    private void NextLeg()
+    /// <param name="startedOff">How far (m) the car stands from the next leg's start.</param>
+    private void NextLeg(float startedOff = 0f)
     {
+        this.startedOff = startedOff;
         // A crossing set off on belongs to the leg it was timed for: the next one times the boom afresh.
         committed = null;
         segment++;
@@ -779,6 +793,7 @@ public sealed class Bot : Behaviour
         backingOff = false;
         committed = null;
         path = planned;
+        startedOff = 0f;
         front = null;
         segment = 0;
         progress = 0f;
