@@ -431,8 +431,7 @@ public sealed class Bot : Behaviour
                 var miss = Vector2.Distance(rear, next.Points[0]);
                 var turned = MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0]));
                 var onMark = miss <= MarkDistance + path.SideRoom * 0.25f && turned <= MarkAngle;
-                // One miss at a time: a shuffle itself begun off its mark that misses again has the car drifting away from the turn.
-                var shuffle = next.Length <= ShuffleLength && startedOff == 0f && miss < DriftDistance && turned < DriftAngle * 0.5f;
+                var shuffle = next.Length <= ShuffleLength && miss < DriftDistance && turned < DriftAngle * 0.5f;
                 if (!backingOff && !onMark && !shuffle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
