@@ -68,7 +68,7 @@ public sealed class RenderBench : IBenchmark
                 for (var i = 0; i < 10; i++) Frame(); // uploads and shader warm-up stay out of the figures
                 var busy = Measure(frames, Frame);
                 Report(output, label, busy);
-                output.WriteLine($"render: {label}: {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Triangles} triangles, {renderer.Stats.Culled} culled, {renderer.Stats.ShadowCasters} shadow casters, {renderer.Stats.Particles} particles");
+                output.WriteLine($"render: {label}: {renderer.Stats.DrawCalls} draw calls, {renderer.Stats.Triangles} triangles, {renderer.Stats.Culled} culled, {renderer.Stats.ShadowCasters} shadow casters drawn ({renderer.Stats.KeptCasters} kept), {renderer.Stats.Particles} particles");
                 output.WriteLine($"render: {label} / empty p50 ratio {Stats.Median(busy) / Math.Max(1e-6, Stats.Median(empty)):F1}x");
             }
         }

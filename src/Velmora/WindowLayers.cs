@@ -43,7 +43,8 @@ internal static class WindowLayers
         {
             if (painter is null) return;
             painter.BeginFrame();
-            UiSystem.Of(engine).Draw(painter);
+            var ui = UiSystem.Of(engine);
+            painter.Compose(() => ui.Draw(painter));
         }
 
         public void Dispose() => painter?.Dispose();

@@ -17,7 +17,14 @@ public sealed class RenderStats
     /// <summary>Triangles sent in the camera views (shadow pass not counted).</summary>
     public long Triangles { get; internal set; }
     public int Culled { get; internal set; }
+    /// <summary>Casters drawn into the shadow map this frame (the moving ones, or all on a frame that redraws the kept map).</summary>
     public int ShadowCasters { get; internal set; }
+
+    /// <summary>Casters held in the kept shadow map (drawn once, not every frame).</summary>
+    public int KeptCasters { get; internal set; }
+
+    /// <summary>Times the still casters' kept shadow map was drawn since this renderer started.</summary>
+    public int KeptRedraws { get; internal set; }
     public int Particles { get; internal set; }
 
     /// <summary>The shadow technique in use this frame (a map can fall back to blobs).</summary>
@@ -25,7 +32,7 @@ public sealed class RenderStats
 
     internal void Reset()
     {
-        Views = DrawCalls = Culled = ShadowCasters = Particles = 0;
+        Views = DrawCalls = Culled = ShadowCasters = KeptCasters = Particles = 0;
         Triangles = 0;
         Shadows = ShadowMode.None;
     }
@@ -43,6 +50,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Widest kept shadow map in texels (a 4096² depth map holds 64 MB).</summary>
+    private const int MaxKeptSize = 4096;
+
+    /// <summary>Metres of the sun's depth range kept free around the still lot for moving casters (lifted cars).</summary>
+    private const float MovingDepthRoom = 15f;
+
     /// <summary>Objects with a bounding sphere above this many metres draw after the rest.</summary>
     private const float BigRadius = 15f;
 
@@ -58,6 +71,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] instances = new Matrix4x4[64];
     private readonly Dictionary<(GpuMesh, bool), List<Matrix4x4>> casters = [];
     private readonly List<(GpuMesh, bool)> deadCasters = [];
+    // The still casters' depth, drawn once and copied into the live map each frame (see SortCasters).
+    private readonly StillCasters<MeshRenderer> still = new();
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World)> moving = [];
+    private (Vector3 Dir, float Range, int Size) keptFor;
+    private uint keptFbo;
+    private uint keptDepth;
+    private (int W, int H) keptSize;
+    private ShadowBox keptBox;
+    private bool keptUsable = true;
+    private bool keptDirty = true;
+    private ShadowBox liveBox;
+    private bool liveHoldsKept;
+    private readonly List<(int X, int Y, int W, int H)> patches = [];
     private readonly LocalLights lights = new();
     private readonly Vector4[] lightPos = new Vector4[Light.MaxLocalLights];
     private readonly Vector4[] lightColor = new Vector4[Light.MaxLocalLights];
@@ -82,6 +108,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Shader lit;
     private Shader sky;
     private Shader depth;
+    private Shader depthCopy;
+    private int depthCopyOffset;
     private RMaterial litMaterial;
     private RMaterial skyMaterial;
     private RMaterial depthMaterial;
@@ -551,11 +579,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mode == ShadowMode.None || sun is null || !sun.CastShadows || focusCamera is null)
         {
             Stats.Shadows = ShadowMode.None;
+            ForgetKept();
             return;
         }
         if (mode == ShadowMode.Blob || !EnsureShadowMap(Math.Clamp(Math.Min(s.ShadowMapSize, quality.ShadowMapSize), 256, 4096)))
         {
             Stats.Shadows = ShadowMode.Blob;
+            ForgetKept();
             return;
         }
         Stats.Shadows = ShadowMode.Map;
@@ -573,33 +603,198 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rot = Matrix4x4.CreateLookAt(Vector3.Zero, dir, up);
         var f = Vector3.Transform(focus, rot);
         var texel = range / shadowSize;
-        f.X = MathF.Floor(f.X / texel) * texel;
-        f.Y = MathF.Floor(f.Y / texel) * texel;
         var depthRange = range * 3f;
-        var view = rot * Matrix4x4.CreateTranslation(-f.X, -f.Y, -(f.Z + depthRange * 0.5f));
-        var proj = RenderMath.Orthographic(half, half, 0.05f, depthRange);
-        lightViewProjection = view * proj;
+
+        SortCasters(rs, (dir, range, shadowSize));
+        if (keptDirty) DrawKeptMap(rs, rot, texel, depthRange);
+        // A lot that fits in one live map gets a live box that stays put around it: the kept depth is then copied
+        // once, and each frame only the patches last frame's moving casters darkened go back to it.
+        var fixedBox = keptBox.Width > 0 && keptBox.Width <= shadowSize && keptBox.Height <= shadowSize;
+        var centre = fixedBox ? new Vector3(keptBox.Origin + new Vector2(keptBox.Width, keptBox.Height) * (texel * 0.5f), 0) : f;
+        var box = ShadowBox.Around(centre, shadowSize, texel, keptBox.Width > 0 ? keptBox.EyeZ : f.Z + depthRange * 0.5f, depthRange);
+        lightViewProjection = box.ViewProjection(rot, out var view, out var proj);
         var frustum = new Frustum(lightViewProjection);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
+        if (fixedBox && liveHoldsKept && box == liveBox)
+        {
+            foreach (var patch in patches) RestorePatch(box, patch);
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+            if (keptBox.Width > 0) CopyKept(box, (0, 0, shadowSize, shadowSize));
+        }
+        liveHoldsKept = fixedBox;
+        liveBox = box;
+        patches.Clear();
         Begin3D(view, proj);
-        // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
-        Rlgl.SetCullFace(CullFront);
-        foreach (var list in casters.Values) list.Clear();
+        foreach (var (r, gpu, world) in moving)
+        {
+            if (!frustum.Intersects(r.WorldSphere)) continue;
+            AddCaster(gpu, world);
+            if (fixedBox) patches.Add(Footprint(box, rot, r.WorldBounds));
+        }
+        DrawCasters();
+        End3D();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        shadowValid = true;
+    }
+
+    /// <summary>
+    /// Splits this frame's casters into the still ones (in the kept map) and <see cref="moving"/>; marks the kept map
+    /// for a redraw when its set changed or the sun, reach or map size did.
+    /// </summary>
+    private void SortCasters(RenderSystem rs, (Vector3 Dir, float Range, int Size) sunKey)
+    {
+        if (sunKey != keptFor)
+        {
+            keptFor = sunKey;
+            still.Clear();
+        }
+        moving.Clear();
+        still.BeginFrame();
         foreach (var r in rs.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { TriangleCount: > 0 } mesh || r.Material is not { } mat || mat.IsTransparent || !r.IsActiveAndEnabled) continue;
-            if (!frustum.Intersects(r.WorldSphere)) continue;
             var world = r.WorldMatrix;
-            var key = (cache.Get(mesh), world.GetDeterminant() < 0);
-            if (!casters.TryGetValue(key, out var list)) casters[key] = list = [];
-            list.Add(RenderMath.ToRaylib(world));
-            Stats.ShadowCasters++;
+            var gpu = cache.Get(mesh);
+            if (still.Observe(r, world, gpu) && keptUsable) continue;
+            moving.Add((r, gpu, world));
         }
+        keptDirty |= still.EndFrame();
+        if (keptUsable) Stats.KeptCasters = still.KeptCount;
+    }
+
+    /// <summary>
+    /// Draws the still casters into the kept map: one box on the live map's texel grid around all of them, with the
+    /// eye placed so the moving casters (a car on a lift) still fit in depth. Gives up (everything drawn every frame)
+    /// when the lot is too big for one map.
+    /// </summary>
+    private void DrawKeptMap(RenderSystem rs, in Matrix4x4 rot, float texel, float depthRange)
+    {
+        keptDirty = false;
+        keptBox = default;
+        liveHoldsKept = false;
+        var wasUsable = keptUsable;
+        keptUsable = false;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var (r, _, _) in still.Kept)
+        {
+            var b = r.WorldBounds;
+            if (b.Size.Y < 0.05f) continue; // a flat lid shows only its underside to the sun: it casts on nothing
+            for (var i = 0; i < 8; i++)
+            {
+                var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), rot);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+        }
+        if (min.X > max.X)
+        {
+            keptUsable = true; // nothing that casts on anything holds still
+            return;
+        }
+        var box = ShadowBox.Holding(new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), texel, (min.Z + max.Z) * 0.5f + depthRange * 0.5f, depthRange);
+        if (max.Z - min.Z > depthRange - 2f * MovingDepthRoom || box.Width > MaxKeptSize || box.Height > MaxKeptSize || !EnsureKeptMap(box.Width, box.Height))
+        {
+            // Too big for one map: every caster goes to the per-frame map, those sorted as still this frame too.
+            FreeKeptMap();
+            if (wasUsable)
+                foreach (var (r, world, gpu) in still.Kept) moving.Add((r, (GpuMesh)gpu, world));
+            return;
+        }
+        keptUsable = true;
+        keptBox = box;
+        box.ViewProjection(rot, out var view, out var proj);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(keptFbo);
+        Rlgl.Viewport(0, 0, box.Width, box.Height);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Begin3D(view, proj);
+        foreach (var (_, world, gpu) in still.Kept) AddCaster((GpuMesh)gpu, world);
+        Stats.KeptRedraws++;
+        DrawCasters();
+        End3D();
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>The live map's texels (x, y, w, h) under a caster's box, one texel to spare each side.</summary>
+    private static (int X, int Y, int W, int H) Footprint(in ShadowBox live, in Matrix4x4 rot, Bounds b)
+    {
+        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (var i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z), rot);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        var x0 = Math.Clamp((int)MathF.Floor((min.X - live.Origin.X) / live.Texel) - 1, 0, live.Width);
+        var y0 = Math.Clamp((int)MathF.Floor((min.Y - live.Origin.Y) / live.Texel) - 1, 0, live.Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling((max.X - live.Origin.X) / live.Texel) + 1, 0, live.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling((max.Y - live.Origin.Y) / live.Texel) + 1, 0, live.Height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Puts a patch of the live map (texels x, y, w, h) back to the kept depth: cleared, then copied over.</summary>
+    private void RestorePatch(in ShadowBox live, (int X, int Y, int W, int H) patch)
+    {
+        if (patch.W <= 0 || patch.H <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(patch.X, patch.Y, patch.W, patch.H);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        CopyKept(live, patch);
+    }
+
+    /// <summary>
+    /// Copies the kept map's depth into the part <paramref name="area"/> (texels) of the bound live map, which must
+    /// read 1 there (same grid, same depth scale). A quad that reads the kept texels queues like any draw; a
+    /// framebuffer blit would make a software rasteriser finish last frame's scene first, since it reads the live map.
+    /// </summary>
+    private void CopyKept(in ShadowBox live, (int X, int Y, int W, int H) area)
+    {
+        var (x, y, w, h) = live.CopyFrom(keptBox, out var to);
+        int ax0 = Math.Max(to.X, area.X), ay0 = Math.Max(to.Y, area.Y);
+        int ax1 = Math.Min(to.X + w, area.X + area.W), ay1 = Math.Min(to.Y + h, area.Y + area.H);
+        if (ax1 <= ax0 || ay1 <= ay0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(depthCopy);
+        Raylib.SetShaderValue(depthCopy, depthCopyOffset, new[] { x - to.X, y - to.Y }, ShaderUniformDataType.IVec2);
+        float size = shadowSize, x0 = ax0 / size * 2 - 1, y0 = ay0 / size * 2 - 1, x1 = ax1 / size * 2 - 1, y1 = ay1 / size * 2 - 1;
+        Rlgl.SetTexture(keptDepth);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Vertex3f(x0, y0, 0);
+        Rlgl.Vertex3f(x1, y0, 0);
+        Rlgl.Vertex3f(x1, y1, 0);
+        Rlgl.Vertex3f(x0, y1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void AddCaster(GpuMesh gpu, in Matrix4x4 world)
+    {
+        var key = (gpu, world.GetDeterminant() < 0);
+        if (!casters.TryGetValue(key, out var list)) casters[key] = list = [];
+        list.Add(RenderMath.ToRaylib(world));
+        Stats.ShadowCasters++;
+    }
+
+    /// <summary>Draws the casters gathered by <see cref="AddCaster"/> into the bound map, back faces only, and empties the lists.</summary>
+    private void DrawCasters()
+    {
+        // Back faces into the map: lit faces then never shadow themselves (no acne on the car roof).
         foreach (var ((gpu, mirrored), list) in casters)
         {
             if (list.Count == 0) continue;
@@ -614,14 +809,49 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.SetCullFace(CullFront);
-        End3D();
-        Rlgl.DisableFramebuffer();
-        // Forget meshes that cast nothing this frame, so freed GPU meshes do not linger as keys.
+        // Forget meshes that cast nothing this time, so freed GPU meshes do not linger as keys.
         foreach (var (key, list) in casters) if (list.Count == 0) deadCasters.Add(key);
         foreach (var key in deadCasters) casters.Remove(key);
         deadCasters.Clear();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        shadowValid = true;
+        foreach (var list in casters.Values) list.Clear();
+    }
+
+    /// <summary>Lets go of the kept map and its casters while no map is drawn (a menu, blob shadows): they would hold a left level's meshes.</summary>
+    private void ForgetKept()
+    {
+        if (keptFbo == 0 && still.KeptCount == 0 && moving.Count == 0) return;
+        still.Clear();
+        moving.Clear();
+        FreeKeptMap();
+        keptBox = default;
+        keptDirty = true;
+        liveHoldsKept = false;
+    }
+
+    private bool EnsureKeptMap(int width, int height)
+    {
+        if (keptFbo != 0 && keptSize == (width, height)) return true;
+        FreeKeptMap();
+        keptFbo = Rlgl.LoadFramebuffer();
+        keptDepth = Rlgl.LoadTextureDepth(width, height, false);
+        keptSize = (width, height);
+        if (keptFbo == 0 || keptDepth == 0)
+        {
+            FreeKeptMap();
+            return false;
+        }
+        Rlgl.FramebufferAttach(keptFbo, keptDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(keptFbo)) return true;
+        FreeKeptMap();
+        return false;
+    }
+
+    private void FreeKeptMap()
+    {
+        if (keptFbo != 0) Rlgl.UnloadFramebuffer(keptFbo);
+        if (keptDepth != 0) Rlgl.UnloadTexture(keptDepth);
+        keptFbo = keptDepth = 0;
+        keptSize = (0, 0);
     }
 
     private bool EnsureShadowMap(int size)
@@ -814,6 +1044,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // raylib's instanced draw feeds the per-instance matrix to the attribute in the model-matrix slot.
         depth.Locs[(int)ShaderLocationIndex.MatrixModel] = Shaders.InstanceLocation;
         skyLoc = new SkyLocations(sky);
+        depthCopy = LoadShader(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "depth copy");
+        depthCopyOffset = Raylib.GetShaderLocation(depthCopy, "offset");
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         skyMaterial = MaterialWith(sky);
         depthMaterial = MaterialWith(depth);
@@ -918,7 +1150,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (rt, _) in targets.Values) Raylib.UnloadRenderTexture(rt);
         targets.Clear();
         FreeShadowMap();
+        FreeKeptMap();
         Raylib.UnloadMesh(skyMesh);
+        Raylib.UnloadShader(depthCopy);
         cache.Dispose();
         foreach (var t in sceneTargets)
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);

@@ -226,4 +226,24 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>Writes a block of the kept shadow map into the live one: each pixel takes the kept texel at its own
+    /// position plus <c>offset</c>, so the copy is texel for texel and goes through the rasteriser's queue like a draw.</summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform ivec2 offset;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(texture0, ivec2(gl_FragCoord.xy) + offset, 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
 }

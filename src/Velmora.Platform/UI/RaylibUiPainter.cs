@@ -16,7 +16,7 @@ namespace Velmora.Platform.UI;
 /// pixels. Pictures are uploaded once per <see cref="Picture.Version"/>. Create it after the window exists; main
 /// thread only; dispose before closing the window.
 /// </summary>
-public sealed class RaylibUiPainter : IUiPainter, IDisposable
+public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
 {
     public const string RegularFile = "Inter-Regular.otf";
     public const string BoldFile = "Inter-Bold.otf";
@@ -134,6 +134,54 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     public void FillRect(UiBox rect, float radius, CoreColor color, CoreColor? bottom = null)
     {
+        if (recording) ops.Add(new Op(OpKind.Fill, rect, radius, 0, color, bottom));
+        else PaintFill(rect, radius, color, bottom);
+    }
+
+    public void StrokeRect(UiBox rect, float radius, float thickness, CoreColor color)
+    {
+        if (recording) ops.Add(new Op(OpKind.Stroke, rect, radius, thickness, color));
+        else PaintStroke(rect, radius, thickness, color);
+    }
+
+    public void Shadow(UiBox rect, float radius, float softness, CoreColor color)
+    {
+        if (recording) ops.Add(new Op(OpKind.Shadow, rect, radius, softness, color));
+        else PaintShadow(rect, radius, softness, color);
+    }
+
+    public void DrawPicture(Picture picture, UiBox rect, float radius, CoreColor tint, UiBox? source = null)
+    {
+        if (recording) ops.Add(new Op(OpKind.Picture, rect, radius, 0, tint, null, picture, picture.Version, source));
+        else PaintPicture(picture, rect, radius, tint, source);
+    }
+
+    public void DrawTextLine(string text, Vector2 topLeft, UiFontFace face, float size, CoreColor color)
+    {
+        if (recording) ops.Add(new Op(OpKind.Text, new UiBox(topLeft.X, topLeft.Y, 0, 0), size, 0, color, Text: text, Face: face));
+        else PaintText(text, topLeft, face, size, color);
+    }
+
+    public void SetClip(UiBox? rect)
+    {
+        if (recording) ops.Add(new Op(OpKind.Clip, rect ?? default, 0, 0, default, Source: rect));
+        else PaintClip(rect);
+    }
+
+    public void PushRotation(Vector2 pivot, float degrees)
+    {
+        if (recording) ops.Add(new Op(OpKind.Push, new UiBox(pivot.X, pivot.Y, 0, 0), degrees, 0, default));
+        else PaintPush(pivot, degrees);
+    }
+
+    public void PopRotation()
+    {
+        if (recording) ops.Add(new Op(OpKind.Pop, default, 0, 0, default));
+        else PaintPop();
+    }
+
+    private void PaintFill(UiBox rect, float radius, CoreColor color, CoreColor? bottom)
+    {
         var r = Snap(rect);
         if (r.Width <= 0 || r.Height <= 0) return;
         if (!shaderOk)
@@ -144,7 +192,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Shape(white, r, 1f, radius, 0, 0, color, bottom ?? color, new Vector4(0, 0, 1, 1));
     }
 
-    public void StrokeRect(UiBox rect, float radius, float thickness, CoreColor color)
+    private void PaintStroke(UiBox rect, float radius, float thickness, CoreColor color)
     {
         var r = Snap(rect);
         if (r.Width <= 0 || r.Height <= 0 || thickness <= 0) return;
@@ -156,7 +204,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Shape(white, r, 1f, radius, 0, thickness, color, color, new Vector4(0, 0, 1, 1));
     }
 
-    public void Shadow(UiBox rect, float radius, float softness, CoreColor color)
+    private void PaintShadow(UiBox rect, float radius, float softness, CoreColor color)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return;
         if (!shaderOk)
@@ -173,7 +221,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Shape(white, rect, softness + 2f, radius, softness, 0, color, color, new Vector4(0, 0, 1, 1));
     }
 
-    public void DrawPicture(Picture picture, UiBox rect, float radius, CoreColor tint, UiBox? source = null)
+    private void PaintPicture(Picture picture, UiBox rect, float radius, CoreColor tint, UiBox? source)
     {
         var r = Snap(rect);
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -194,7 +242,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Shape(tex, r, 1f, radius, 0, 0, tint, tint, uv, opaque);
     }
 
-    public void DrawTextLine(string text, Vector2 topLeft, UiFontFace face, float size, CoreColor color)
+    private void PaintText(string text, Vector2 topLeft, UiFontFace face, float size, CoreColor color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return;
         var font = FontFor(face, size);
@@ -208,7 +256,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         return new Vector2(MeasureTextEx(FontFor(face, size), text, size, 0).X, size);
     }
 
-    public void SetClip(UiBox? rect)
+    private void PaintClip(UiBox? rect)
     {
         if (rect is { } r)
         {
@@ -224,7 +272,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public void PushRotation(Vector2 pivot, float degrees)
+    private static void PaintPush(Vector2 pivot, float degrees)
     {
         // rlgl transforms vertices as they are submitted, so no batch flush is needed around a turn.
         Rlgl.PushMatrix();
@@ -233,7 +281,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
     }
 
-    public void PopRotation() => Rlgl.PopMatrix();
+    private static void PaintPop() => Rlgl.PopMatrix();
 
     public void Dispose()
     {
@@ -245,6 +293,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         pictures.Clear();
         UnloadTexture(white);
         if (shaderOk) UnloadShader(shader);
+        DropCache();
     }
 
     // ---- shapes ----

@@ -31,6 +31,12 @@ public sealed class StartupTests : IDisposable
         return GameObject.FindObjectOfType<GameController>()!;
     }
 
+    /// <summary>
+    /// Seconds of real time a pool-thread answer may take before the test gives up: only a ceiling (the wait ends with
+    /// the answer), wide because a loaded machine running the other test classes can keep the pool busy for seconds.
+    /// </summary>
+    private const double Ceiling = 120;
+
     private bool RunRealTime(Func<bool> done, double seconds)
     {
         var until = Environment.TickCount64 + (long)(seconds * 1000);
@@ -63,7 +69,7 @@ public sealed class StartupTests : IDisposable
     public void Available_dependencies_set_the_flag_and_end_the_routine_with_both_sdks_initialised_once()
     {
         var controller = StartController(0);
-        Assert.True(RunRealTime(() => controller.routine_done, 5));
+        Assert.True(RunRealTime(() => controller.routine_done, Ceiling));
         Assert.True(controller.analytics_ready);
         var social = (DesktopSocialSdk)App.Social;
         var runtime = (DesktopMobileRuntime)App.Runtime;
@@ -80,7 +86,7 @@ public sealed class StartupTests : IDisposable
     {
         var controller = StartController(2);
         // The check answers on a pool thread: give it real time, frame by frame.
-        RunRealTime(() => engine.Log.Lines.Any(l => l.Level == LogLevel.Error), 5);
+        Assert.True(RunRealTime(() => engine.Log.Lines.Any(l => l.Level == LogLevel.Error), Ceiling), "no error line from the dependency check");
         host.RunFrames(60);
         Assert.False(controller.analytics_ready);
         Assert.False(controller.routine_done);

@@ -28,10 +28,7 @@ public sealed class PainterWindowTests
     [WindowFact]
     public void Sliced_shapes_draw_the_pixels_of_one_shader_quad()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(480, 320, "painter");
-        try
+        InWindow(() =>
         {
             using var painter = new RaylibUiPainter();
             Assert.True(painter.ShaderAvailable);
@@ -49,11 +46,72 @@ public sealed class PainterWindowTests
                 if (d > worst) (worst, at) = (d, i);
             }
             Assert.True(worst <= 3, $"sliced drawing differs by {worst} at pixel ({at / 4 % 480}, {at / 4 / 480})");
-        }
-        finally
+        });
+    }
+
+    /// <summary>
+    /// A composed frame skips what the opaque backdrop hides and copies the calls that did not change from a cached
+    /// texture. Frame after frame, while a late call (a label) and then an early one (a translucent panel) change, the
+    /// window must hold exactly what drawing every call directly puts there, and the cache must actually be used.
+    /// </summary>
+    [WindowFact]
+    public void Composed_frames_match_direct_drawing_as_calls_change()
+    {
+        InWindow(() =>
         {
-            CloseWindow();
-        }
+            using var direct = new RaylibUiPainter { CacheStatic = false };
+            using var composed = new RaylibUiPainter();
+            var backdrop = Checker("backdrop", 255);
+            var icon = Checker("icon", 140);
+            // (label, panel alpha) per frame: still frames fill and then use the cache, a new label redraws only the
+            // calls after it, a new panel colour drops the cache until the frames are still again.
+            var frames = new[] { ("READY", 0.7f), ("READY", 0.7f), ("READY", 0.7f), ("GO", 0.7f), ("GO", 0.4f), ("GO", 0.4f), ("GO", 0.4f) };
+            var cached = new List<int>();
+            for (var f = 0; f < frames.Length; f++)
+            {
+                var (label, alpha) = frames[f];
+                var reference = Shot(direct, p => Menu(p, backdrop, icon, label, alpha));
+                var shot = Shot(composed, p => Menu(p, backdrop, icon, label, alpha));
+                cached.Add(composed.CachedCalls);
+                var (worst, at) = (0, -1);
+                for (var i = 0; i < reference.Length; i++)
+                    if (Math.Abs(reference[i] - shot[i]) > worst) (worst, at) = (Math.Abs(reference[i] - shot[i]), i);
+                // A texture's projection is flipped, so the shader's edge fade may round a level apart; a missing or
+                // misplaced call shows as far more.
+                Assert.True(worst <= 1, $"frame {f}: composed drawing differs by {worst} at pixel ({at / 4 % 480}, {at / 4 / 480})");
+            }
+            Assert.Equal([false, true, true, true, false, true, true], cached.Select(c => c > 0));
+            Assert.True(cached[3] < cached[2], $"a changed label keeps only the calls before it cached: {cached[3]} of {cached[2]}");
+        });
+    }
+
+    /// <summary>A screen as the menus build it: something hidden under a full-window backdrop, panels, clipped and turned parts, text.</summary>
+    private static void Menu(IUiPainter p, Picture backdrop, Picture icon, string label, float panelAlpha)
+    {
+        p.FillRect(new UiBox(10, 10, 200, 100), 0, new Color(1f, 0f, 0f));
+        p.DrawPicture(backdrop, new UiBox(0, 0, 480, 320), 0, new Color(0.8f, 0.85f, 1f));
+        p.Shadow(new UiBox(40, 40, 220, 200), 16, 12, new Color(0, 0, 0, 0.6f));
+        p.FillRect(new UiBox(40, 40, 220, 200), 16, new Color(0.1f, 0.15f, 0.3f, panelAlpha));
+        p.StrokeRect(new UiBox(40, 40, 220, 200), 16, 2, new Color(1f, 1f, 1f, 0.5f));
+        p.SetClip(new UiBox(50, 50, 120, 60));
+        p.DrawPicture(icon, new UiBox(45, 45, 90, 90), 10, Color.White);
+        p.DrawTextLine("Clipped text", new System.Numerics.Vector2(60, 70), UiFontFace.Bold, 22, Color.White);
+        p.SetClip(null);
+        p.PushRotation(new System.Numerics.Vector2(380, 90), 12);
+        p.FillRect(new UiBox(330, 60, 100, 60), 12, new Color(1f, 0.6f, 0.1f), new Color(0.9f, 0.3f, 0.05f));
+        p.PopRotation();
+        p.DrawTextLine(label, new System.Numerics.Vector2(70, 160), UiFontFace.Regular, 28, new Color(1f, 0.9f, 0.6f));
+        p.FillRect(new UiBox(300, 220, 140, 60), 20, new Color(0.2f, 0.7f, 0.7f, 0.9f));
+        p.DrawTextLine("PLAY", new System.Numerics.Vector2(340, 236), UiFontFace.Bold, 24, Color.White);
+    }
+
+    private static byte[] Shot(RaylibUiPainter painter, Action<IUiPainter> ui)
+    {
+        BeginDrawing();
+        ClearBackground(new Raylib_cs.Color(30, 60, 90, 255));
+        painter.BeginFrame();
+        painter.Compose(() => ui(painter));
+        return EndAndRead();
     }
 
     private static Picture Checker(string name, byte alpha)
@@ -65,7 +123,7 @@ public sealed class PainterWindowTests
         return p;
     }
 
-    private static unsafe byte[] Draw(RaylibUiPainter painter, Picture opaque, Picture seeThrough)
+    private static byte[] Draw(RaylibUiPainter painter, Picture opaque, Picture seeThrough)
     {
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(30, 60, 90, 255));
@@ -77,6 +135,12 @@ public sealed class PainterWindowTests
         painter.DrawPicture(opaque, new UiBox(20, 170, 200, 130), 16, Color.White);
         painter.DrawPicture(seeThrough, new UiBox(250, 170, 90, 130), 0, new Color(1f, 0.9f, 0.8f), new UiBox(2, 2, 10, 12));
         painter.DrawPicture(opaque, new UiBox(350, 170, 110, 130), 0, Color.White);
+        return EndAndRead();
+    }
+
+    /// <summary>Flushes the frame's draws, reads the window's pixels (RGBA) and ends the frame.</summary>
+    private static unsafe byte[] EndAndRead()
+    {
         Rlgl.DrawRenderBatchActive();
         var shot = LoadImageFromScreen();
         var bytes = new byte[shot.Width * shot.Height * 4];
@@ -84,5 +148,21 @@ public sealed class PainterWindowTests
         UnloadImage(shot);
         EndDrawing();
         return bytes;
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a hidden 480×320 window open, and closes it whatever happens.</summary>
+    private static void InWindow(Action body)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(480, 320, "painter");
+        try
+        {
+            body();
+        }
+        finally
+        {
+            CloseWindow();
+        }
     }
 }
