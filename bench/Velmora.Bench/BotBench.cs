@@ -4,8 +4,6 @@ using Velmora.Game;
 using Velmora.Game.Autopilot;
 using Velmora.Game.Content.Levels;
 using Velmora.Game.Data;
-using Velmora.Game.Level;
-using Velmora.Game.Menu;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Storage;
@@ -79,9 +77,7 @@ internal sealed class BotBench : IBenchmark
     /// <summary>One drive as <c>--headless --bot --level M:L</c> starts it (the start-up scene, then straight into the level).</summary>
     private static Outcome Drive(int mode, int level, bool pool)
     {
-        MainMenu.ResetSelection();
-        Gmanager.gm = null;
-        Gmanager.failcounter = 0;
+        // Each engine starts the game's statics (the selection, the level manager) from their first values.
         using var engine = new Engine();
         var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });
