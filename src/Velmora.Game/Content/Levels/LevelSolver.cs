@@ -7,7 +7,14 @@ namespace Velmora.Game.Content.Levels;
 public sealed record SolverCar(float Width = 1.9f, float Length = 4.5f, float TurnRadius = 5.5f);
 
 /// <summary>What the solver found: whether the level can be finished, why not, and the poses of the drive it found.</summary>
-public sealed record SolverResult(bool Ok, string Reason, IReadOnlyList<LevelPose> Path, int Expanded);
+public sealed record SolverResult(bool Ok, string Reason, IReadOnlyList<LevelPose> Path, int Expanded)
+{
+    /// <summary>
+    /// How many of the level's stage zones the furthest pose the search reached had passed; −1 where it refused the
+    /// start or the heuristic's map ruled a drive out before any search.
+    /// </summary>
+    public int StagesReached { get; init; } = -1;
+}
 
 /// <summary>
 /// Checks that a level can be finished: a search over car poses (x, z, heading) for a car-sized footprint that
@@ -38,6 +45,7 @@ public static class LevelSolver
     /// <param name="untilStage">Stop once this many stage zones are passed, short of the finish (a drive planned a stage at a time).</param>
     /// <param name="aligned">Areas (ramps) where the car's centre may only be while it points along the area's length, either way.</param>
     /// <param name="maxExpanded">Poses to expand before giving up (a caller with a fallback gives up sooner).</param>
+    /// <param name="cancel">Stops the search early, with no drive (a caller that no longer needs its answer).</param>
     /// <param name="leaving">
     /// A smaller car the search checks instead over the first <see cref="LeaveDistance"/> metres of the drive: a car
     /// that stands closer to something than <paramref name="car"/>'s room allows drives off it with less room first.
@@ -47,7 +55,7 @@ public static class LevelSolver
     /// of a finish bay (driven into slowly), and parked with as much of the larger car's room as the bay leaves once
     /// <see cref="BaySideRoom"/> is kept to each side (none where the bay is narrower than that).
     /// </param>
-    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null, SolverCar? own = null)
+    public static SolverResult Solve(LevelData level, SolverCar? car = null, IReadOnlyList<Footprint>? keepGoing = null, int? untilStage = null, IReadOnlyList<Footprint>? aligned = null, int maxExpanded = MaxExpanded, SolverCar? leaving = null, SolverCar? own = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
@@ -56,7 +64,7 @@ public static class LevelSolver
         // Refused before the heuristic's maps are worked out: a caller tries other starts where this one does not fit.
         if (!start.Free(level.Start.X, level.Start.Z, level.Start.Yaw * Platform.Core.MathUtil.Deg2Rad))
             return new SolverResult(false, "the car does not fit at the start", [], 0);
-        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : start, Own = own, InBay = own is null ? null : grid.For(own) };
+        var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : start, Own = own, InBay = own is null ? null : grid.For(own), Cancel = cancel };
         return search.Run();
     }
 
@@ -473,6 +481,8 @@ public static class LevelSolver
 
         public int Limit { get; init; } = MaxExpanded;
 
+        public CancellationToken Cancel { get; init; }
+
         /// <summary>The clearance for the first <see cref="LeaveDistance"/> metres, where the car leaves a tight spot; null: the car's own throughout.</summary>
         public Clearance? Leaving { get; init; }
 
@@ -628,6 +638,7 @@ public static class LevelSolver
                 if (n.Stage == stageZones.Length && Parked(n.X, n.Z, n.Yaw))
                     return new SolverResult(true, string.Create(CultureInfo.InvariantCulture, $"finishable: a drive of {n.G:0} m ({expanded} poses searched)"), PathTo(index), expanded);
                 if (++expanded > Limit) break;
+                if ((expanded & 1023) == 0 && Cancel.IsCancellationRequested) return new SolverResult(false, "the search was called off", [], expanded);
                 var (sin, cos) = MathF.SinCos(n.Yaw);
                 var underGate = UnderGate(n, sin, cos);
                 foreach (var dir in (ReadOnlySpan<int>)[1, -1])
@@ -635,7 +646,7 @@ public static class LevelSolver
                         Expand(index, n, sin, cos, underGate, dir, steer);
                 Ride(index, n);
             }
-            return new SolverResult(false, Failure(expanded), [], expanded);
+            return new SolverResult(false, Failure(expanded), [], expanded) { StagesReached = Array.FindLastIndex(closest, c => c < float.MaxValue) };
         }
 
         /// <summary>
