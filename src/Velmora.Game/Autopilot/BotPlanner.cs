@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Velmora.Game.Content.Levels;
 
@@ -204,13 +206,22 @@ public static class BotPlanner
             Stages = [.. level.Stages.Skip(Math.Clamp(stagesDone, 0, level.Stages.Count))],
             Checkpoints = level.Checkpoints,
             Zones = level.Zones,
-            Props = mineExtra > 0f ? [.. level.Props.SelectMany(p => Roomier(p, mineExtra))] : level.Props,
+            Props = mineExtra > 0f ? RoomierProps(level.Props, mineExtra) : level.Props,
             Lines = level.Lines,
             Arrows = level.Arrows,
             Platforms = level.Platforms,
             Decks = level.Decks,
         };
     }
+
+    /// <summary>
+    /// The props with mines and gate posts made larger, the same list each time for the same props and room, so the
+    /// solver works out that lot's obstacles once.
+    /// </summary>
+    private static IReadOnlyList<LevelProp> RoomierProps(IReadOnlyList<LevelProp> props, float extra) =>
+        RoomierLists.GetValue(props, _ => new()).GetOrAdd(extra, e => [.. props.SelectMany(p => Roomier(p, e))]);
+
+    private static readonly ConditionalWeakTable<IReadOnlyList<LevelProp>, ConcurrentDictionary<float, IReadOnlyList<LevelProp>>> RoomierLists = new();
 
     private static IEnumerable<LevelProp> Roomier(LevelProp p, float extra)
     {

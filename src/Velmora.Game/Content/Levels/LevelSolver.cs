@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmora.Game.Content.Levels;
 
@@ -59,7 +61,7 @@ public static class LevelSolver
     {
         ArgumentNullException.ThrowIfNull(level);
         car ??= new SolverCar();
-        var grid = new Clearance(level, car);
+        var grid = LotOf(level).For(car);
         var start = leaving is null ? grid : grid.For(leaving);
         // Refused before the heuristic's maps are worked out: a caller tries other starts where this one does not fit.
         if (!start.Free(level.Start.X, level.Start.Z, level.Start.Yaw * Platform.Core.MathUtil.Deg2Rad))
@@ -67,6 +69,15 @@ public static class LevelSolver
         var search = new Search(level, car, grid, keepGoing ?? [], untilStage, aligned ?? []) { Limit = maxExpanded, Leaving = leaving is null ? null : start, Own = own, InBay = own is null ? null : grid.For(own), Cancel = cancel };
         return search.Run();
     }
+
+    /// <summary>
+    /// Each lot's obstacles and distance field, worked out once for its map, props and platforms (a bot plans the same
+    /// lot many times over, with each margin's mines): weakly held, so a lot no longer planned on is let go.
+    /// </summary>
+    private static readonly ConditionalWeakTable<IReadOnlyList<string>, ConditionalWeakTable<IReadOnlyList<LevelProp>, ConditionalWeakTable<IReadOnlyList<LevelPlatform>, Clearance>>> Lots = new();
+
+    private static Clearance LotOf(LevelData level) =>
+        Lots.GetValue(level.Map, _ => new()).GetValue(level.Props, _ => new()).GetValue(level.Platforms, _ => new Clearance(level, new SolverCar()));
 
     /// <summary>Room a car of its own size keeps to each side of a finish bay it parks in, metres.</summary>
     public const float BaySideRoom = 0.1f;
@@ -799,9 +810,9 @@ public static class LevelSolver
 
         private void Push(Node n)
         {
-            var key = Key(n);
-            if (best.TryGetValue(key, out var g) && g <= n.G) return;
-            best[key] = n.G;
+            ref var g = ref CollectionsMarshal.GetValueRefOrAddDefault(best, Key(n), out var known);
+            if (known && g <= n.G) return;
+            g = n.G;
             nodes.Add(n);
             var here = new Vector2(n.X, n.Z);
             var straight = float.MaxValue;
