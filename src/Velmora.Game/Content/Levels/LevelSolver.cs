@@ -479,6 +479,7 @@ public static class LevelSolver
         private readonly BucketQueue open = new();
         private readonly Footprint[] stageZones;
         private readonly (Footprint Bay, Footprint Trigger)[] bays;
+        private readonly Frame[] bayFrames;
         private readonly float[] remaining;
         private readonly float[] closest;
         private readonly (Footprint Start, Vector2 Travel)[] rides;
@@ -529,6 +530,7 @@ public static class LevelSolver
             bayApproaches = [.. level.Finishes.Select(f => new Frame(new Footprint(f.Pose, f.Width, f.Length + 2f * car.Length))) ];
             rides = [.. level.Platforms.Take(MaxRides).Select(p => (new Footprint(p.Pose, p.Width, p.Length), new Vector2(p.Travel.X, p.Travel.Z)))];
             bays = [.. level.Finishes.Select(f => (new Footprint(f.Pose, f.Width, f.Length), FinishGeometry.Trigger(f)))];
+            bayFrames = [.. bays.Select(b => new Frame(b.Bay))];
             // Where the centre of a car parked deep in each bay lies: the heuristic leads there, not just into the bay's mouth.
             var spots = level.Finishes.Select(f =>
             {
@@ -796,8 +798,11 @@ public static class LevelSolver
         private bool Parked(float x, float z, float yaw)
         {
             var body = Own ?? car;
-            foreach (var (bay, trigger) in bays)
+            for (var i = 0; i < bays.Length; i++)
             {
+                // A car held by the bay has its centre in it: most poses are nowhere near one.
+                if (!bayFrames[i].Contains(new Vector2(x, z))) continue;
+                var (bay, trigger) = bays[i];
                 // As much of the larger car's room as the bay leaves.
                 var width = Own is null ? car.Width : MathF.Max(body.Width, MathF.Min(car.Width, MathF.Min(bay.Width, bay.Length) - 2f * BaySideRoom));
                 var f = new Footprint(new Vector2(x, z), width, body.Length, yaw * Platform.Core.MathUtil.Rad2Deg);
