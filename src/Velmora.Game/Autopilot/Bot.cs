@@ -63,10 +63,10 @@ public sealed class Bot : Behaviour
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
     /// <summary>
-    /// A leg that ends further than this (and the room the plan keeps to each side, a quarter of it before a shuffle)
-    /// from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again: a roomy plan
-    /// takes the next leg begun off by less than its room, where planning again would begin its shuffles afresh and
-    /// cost a search.
+    /// A leg that ends further than this (and the room the plan keeps to each side; a quarter of it before a shuffle or
+    /// a leg in reverse) from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned
+    /// again: a roomy plan takes the next leg begun off by less than its room, where planning again would begin its
+    /// shuffles afresh and cost a search.
     /// </summary>
     private const float MarkDistance = 0.3f;
     private const float MarkAngle = 10f * MathUtil.Deg2Rad;
@@ -431,8 +431,9 @@ public sealed class Bot : Behaviour
                 // Backing off along its own tracks, the car goes straight on: the tracks are where it has been.
                 var miss = Vector2.Distance(rear, next.Points[0]);
                 var turned = MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0]));
-                // A long leg begun off by less than the plan's room keeps clear; a shuffle in a tight spot wants its mark.
-                var room = next.Length > ShuffleLength ? path.SideRoom : path.SideRoom * 0.25f;
+                // A long leg forward begun off by less than the plan's room keeps clear: the steering pulls it back onto its
+                // line. A shuffle in a tight spot wants its mark, and so does a leg in reverse, which cuts in as it comes back.
+                var room = next.Length > ShuffleLength && next.Direction > 0 ? path.SideRoom : path.SideRoom * 0.25f;
                 var onMark = miss <= MarkDistance + room && turned <= MarkAngle;
                 var shuffle = next.Length <= ShuffleLength && miss < DriftDistance && turned < DriftAngle * 0.5f;
                 if (!backingOff && !onMark && !shuffle)
