@@ -12,7 +12,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// The bot drives every level there is headless (Classic 1–5 with --quick) on the real physics, started as the
-/// game's --bot run starts it, frames run back to back: simulated seconds per wall second (planning included, after
+/// game's --bot run starts it (with a data folder's cache, kept from drive to drive), frames run back to back: simulated seconds per wall second (planning included, after
 /// one warm-up drive), and each level's bot time from hand-over to the finish touch. Then the level whose search
 /// took longest is driven again with the search on a pool thread, as a window drives it: the longest time one fixed
 /// step of the bot spent on planning is the main-thread stall a window would show.
