@@ -4,8 +4,6 @@ using Velmora.Game;
 using Velmora.Game.Autopilot;
 using Velmora.Game.Content.Levels;
 using Velmora.Game.Data;
-using Velmora.Game.Level;
-using Velmora.Game.Menu;
 using Velmora.Platform.Core;
 using Velmora.Platform.Hosting;
 using Velmora.Platform.Storage;
@@ -14,7 +12,7 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// The bot drives every level there is headless (Classic 1–5 with --quick) on the real physics, started as the
-/// game's --bot run starts it, frames run back to back: simulated seconds per wall second (planning included, after
+/// game's --bot run starts it (with a data folder's cache, kept from drive to drive), frames run back to back: simulated seconds per wall second (planning included, after
 /// one warm-up drive), and each level's bot time from hand-over to the finish touch. Then the level whose search
 /// took longest is driven again with the search on a pool thread, as a window drives it: the longest time one fixed
 /// step of the bot spent on planning is the main-thread stall a window would show.
@@ -36,8 +34,22 @@ internal sealed class BotBench : IBenchmark
         for (var mode = 1; mode <= 5; mode++)
             for (var level = 1; level <= GameConstant.TOTAL_LEVELS[mode - 1]; level++)
                 if (LevelLibrary.Exists(mode, level) && (!quick || (mode == 1 && level <= 5))) levels.Add((mode, level));
+        // The data folder's cache, kept between drives as a player's is between runs (the first drive fills it).
+        var cache = Directory.CreateTempSubdirectory("velmora-bot-cache-");
+        try
+        {
+            Run(levels, rounds, cache.FullName, output);
+        }
+        finally
+        {
+            cache.Delete(recursive: true);
+        }
+    }
+
+    private static void Run(List<(int Mode, int Level)> levels, int rounds, string cache, TextWriter output)
+    {
         // One drive first so that compiling the game's code is not counted against the first level.
-        Drive(1, 1, pool: false);
+        Drive(1, 1, pool: false, cache);
         var ratios = new List<double>();
         double simTotal = 0, wallTotal = 0, planTotal = 0;
         var heaviest = (Mode: 1, Level: 1, Seconds: 0.0);
@@ -48,7 +60,7 @@ internal sealed class BotBench : IBenchmark
             var outcome = "";
             for (var r = 0; r < rounds; r++)
             {
-                var run = Drive(mode, level, pool: false);
+                var run = Drive(mode, level, pool: false, cache);
                 if (run.Planning > heaviest.Seconds) heaviest = (mode, level, run.Planning);
                 outcome = run.Summary;
                 if (run.BotSeconds is { } s) times.Add(s);
@@ -69,7 +81,7 @@ internal sealed class BotBench : IBenchmark
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed overall: {simTotal / wallTotal:0} x real time ({simTotal:0} s simulated in {wallTotal:0.0} s)"));
         // The path search is the bot's own thinking, not the game: without it, what the level and its physics cost.
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"speed overall without the path search: {simTotal / Math.Max(1e-9, wallTotal - planTotal):0} x real time (search {planTotal:0.0} s of {wallTotal:0.0} s)"));
-        var pooled = Drive(heaviest.Mode, heaviest.Level, pool: true);
+        var pooled = Drive(heaviest.Mode, heaviest.Level, pool: true, cache);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"main-thread stall from planning, search on a pool thread: longest {pooled.Stall * 1000:0.0} ms on {heaviest.Mode}:{heaviest.Level} ({pooled.Planning:0.0} s of search; {pooled.Summary}; goal <= 50 ms)"));
     }
@@ -77,15 +89,13 @@ internal sealed class BotBench : IBenchmark
     private sealed record Outcome(double? BotSeconds, double Simulated, double Wall, double Planning, double Stall, string Summary);
 
     /// <summary>One drive as <c>--headless --bot --level M:L</c> starts it (the start-up scene, then straight into the level).</summary>
-    private static Outcome Drive(int mode, int level, bool pool)
+    private static Outcome Drive(int mode, int level, bool pool, string cache)
     {
-        MainMenu.ResetSelection();
-        Gmanager.gm = null;
-        Gmanager.failcounter = 0;
+        // Each engine starts the game's statics (the selection, the level manager) from their first values.
         using var engine = new Engine();
         var host = new HeadlessHost(engine);
         PlatformServices.Install(engine, new PlatformConfig { Store = new MemoryStore(), LaunchLinks = false });
-        GameSetup.Install(engine, new GameSettings { Ads = new Velmora.Platform.Services.AdSettings { Fill = false } }, new LaunchRequest(mode, level, 0));
+        GameSetup.Install(engine, new GameSettings { Ads = new Velmora.Platform.Services.AdSettings { Fill = false } }, new LaunchRequest(mode, level, 0), cache);
         Bot? bot = null;
         BotDriver.Install(engine, b => bot = b, planOnPool: pool);
         var wall = Stopwatch.StartNew();

@@ -52,6 +52,9 @@ public sealed class Bot : Behaviour
     /// <summary>Deceleration the stopping profile plans with, m/s².</summary>
     private const float StopDecel = 1.2f;
 
+    /// <summary>Deceleration the car plans with from its cruise down to the turning speed before a bend, m/s².</summary>
+    private const float TurnDecel = 0.7f;
+
     /// <summary>Heading change per metre above which the car takes a turn slowly (a 12 m radius).</summary>
     private const float TightCurvature = 1f / 12f;
 
@@ -59,9 +62,20 @@ public sealed class Bot : Behaviour
     private const float DriftDistance = 0.75f;
     private const float DriftAngle = 40f * MathUtil.Deg2Rad;
 
-    /// <summary>A leg that ends further than this from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned again.</summary>
+    /// <summary>
+    /// A leg that ends further than this (and the room the plan keeps to each side; a quarter of it before a shuffle or
+    /// a leg in reverse) from the next one's start, or turned more than <see cref="MarkAngle"/> from it, is planned
+    /// again: a roomy plan takes the next leg begun off by less than its room, where planning again would begin its
+    /// shuffles afresh and cost a search.
+    /// </summary>
     private const float MarkDistance = 0.3f;
     private const float MarkAngle = 10f * MathUtil.Deg2Rad;
+
+    /// <summary>
+    /// A leg no longer than this (m) is a shuffle of a turn in a tight spot: begun a little off its mark, the car drives
+    /// it and the rest of the turn as planned, where a fresh search from each miss would start the whole turn afresh.
+    /// </summary>
+    private const float ShuffleLength = 5f;
 
     /// <summary>Below this speed (km/h) the car counts as stopped for a gear change.</summary>
     private const float StoppedKmh = 0.2f;
@@ -70,6 +84,13 @@ public sealed class Bot : Behaviour
     private const float StallSeconds = 4f;
 
     private const int MaxReplans = 40;
+
+    /// <summary>Spacing of the car's own tracks, metres, and how far back along them it backs off at most, per time it does.</summary>
+    private const float TrackStep = 0.2f;
+    private const float BackOffDistance = 3f;
+
+    /// <summary>How often one drive backs off along its tracks when no plan can start where it stands.</summary>
+    private const int MaxBackOffs = 4;
 
     /// <summary>Speed the car crosses a boom gate's line at, m/s, and the acceleration it is reckoned to reach it with, m/s².</summary>
     private const float GateSpeed = 3f;
@@ -88,6 +109,9 @@ public sealed class Bot : Behaviour
 
     /// <summary>Game seconds the bot looks at a tutorial page before it taps it away.</summary>
     private const float TutorialReadSeconds = 1.5f;
+
+    /// <summary>Seconds ahead the forward steering reads the path's bend: about the time the wheels take to turn a quarter of their lock.</summary>
+    private const float SteerLead = 0.15f;
 
     /// <summary>How hard the forward steering pulls back onto the line per metre off it, against the speed in m/s.</summary>
     private const float StanleyGain = 3.5f;
@@ -119,8 +143,18 @@ public sealed class Bot : Behaviour
     private BotGate? committed;
     private double gateWaitSince = double.NaN;
     private float worstOffset;
+    /// <summary>How far (m) the current leg began off its line: that much more drift is its start, not the car wandering.</summary>
+    private float startedOff;
     private bool riding;
     private PlanJob? planning;
+
+    /// <summary>
+    /// The rear axle's poses the car has driven since the last ride, every <see cref="TrackStep"/>: each one it stood
+    /// on without a touch, so driving them back is a way out of a spot no plan can start from.
+    /// </summary>
+    private readonly List<(Vector2 Rear, float Yaw, int Direction)> tracks = [];
+    private bool backingOff;
+    private int backOffs;
 
     /// <summary>A path search under way: what it was asked for, and what to do when it finds nothing.</summary>
     private sealed record PlanJob(Task<PlanOutcome> Search, string Why, bool GiveUp, Action? OrElse);
@@ -325,6 +359,8 @@ public sealed class Bot : Behaviour
             riding = false;
             Hold(parked: false);
             // The car sits still on the deck where the ride ended; the old plan's next leg assumed the planner's pose.
+            // Its tracks before the ride lead nowhere now.
+            tracks.Clear();
             Replan("after the ride");
             return true;
         }
@@ -365,7 +401,14 @@ public sealed class Bot : Behaviour
         progress = s;
         var remaining = seg.Length - s;
         worstOffset = MathF.Max(worstOffset, MathF.Abs(offset));
+        if (!backingOff) Track(rear, nose, yaw, seg.Direction);
 
+        if (!stopping && remaining <= 0.05f && segment + 1 < path.Segments.Count && path.Segments[segment + 1].Direction == seg.Direction && UnderBoom(centre, yaw))
+        {
+            // Two legs the same way under a boom: on without a stop, which would stand the car there as it comes down.
+            NextLeg();
+            return;
+        }
         if (stopping || remaining <= 0.05f)
         {
             stopping = true;
@@ -385,14 +428,22 @@ public sealed class Bot : Behaviour
             {
                 var next = path.Segments[segment + 1];
                 // A leg that ended off its mark leaves the next one (often a short shuffle) unreachable: plan again at a standstill.
-                if (Vector2.Distance(rear, next.Points[0]) > MarkDistance || MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0])) > MarkAngle)
+                // Backing off along its own tracks, the car goes straight on: the tracks are where it has been.
+                var miss = Vector2.Distance(rear, next.Points[0]);
+                var turned = MathF.Abs(BotSegment.AngleDiff(yaw, next.Headings[0]));
+                // A long leg forward begun off by less than the plan's room keeps clear: the steering pulls it back onto its
+                // line. A shuffle in a tight spot wants its mark, and so does a leg in reverse, which cuts in as it comes back.
+                var room = next.Length > ShuffleLength && next.Direction > 0 ? path.SideRoom : path.SideRoom * 0.25f;
+                var onMark = miss <= MarkDistance + room && turned <= MarkAngle;
+                var shuffle = next.Length <= ShuffleLength && miss < DriftDistance && turned < DriftAngle * 0.5f;
+                if (!backingOff && !onMark && !shuffle)
                 {
                     // Where no fresh plan can start (too close to something for the planner's margin), the old one goes on.
                     // A fresh plan with less room than the old one is worse than the old one's next leg begun a little off.
-                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {Vector2.Distance(rear, next.Points[0]):0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: NextLeg);
+                    Replan(string.Create(CultureInfo.InvariantCulture, $"a leg ended {miss:0.00} m off its mark"), giveUp: false, worstTier: path.Tier, orElse: () => NextLeg(miss));
                     return;
                 }
-                NextLeg();
+                NextLeg(backingOff ? 0f : miss);
                 return;
             }
             // The whole drive is done but no finish was touched: look again from here.
@@ -400,7 +451,7 @@ public sealed class Bot : Behaviour
             return;
         }
 
-        if (MathF.Abs(offset) > DriftDistance || MathF.Abs(BotSegment.AngleDiff(yaw, heading)) > DriftAngle)
+        if (MathF.Abs(offset) > DriftDistance + startedOff || MathF.Abs(BotSegment.AngleDiff(yaw, heading)) > DriftAngle)
         {
             Pedals(0f, 1f);
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
@@ -429,7 +480,9 @@ public sealed class Bot : Behaviour
         var limit = seg.Direction > 0 ? CruiseSpeed : ReverseSpeed;
         // Short legs (the shuffles of a turn in a tight spot) are driven at a walk.
         limit = MathF.Min(limit, 0.5f + 0.25f * seg.Length);
-        if (seg.CurvatureAhead(s, 3f) > TightCurvature) limit = MathF.Min(limit, TurnSpeed);
+        // Down to the turning speed by the time a tight bend begins: the wheels need half a second to reach their lock,
+        // and a car that enters an arc fast runs wide of it.
+        if (seg.DistanceToBend(s, TightCurvature, 12f) is { } toBend) limit = MathF.Min(limit, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * TurnDecel * toBend));
         limit = MathF.Min(limit, NearSolids(centre, yaw));
         if (segment == path.Segments.Count - 1 && remaining < 7f) limit = MathF.Min(limit, BaySpeed);
         limit = MathF.Min(limit, MathF.Max(CreepSpeed, MathF.Sqrt(2f * StopDecel * MathF.Max(remaining - 0.05f, 0f))));
@@ -440,7 +493,10 @@ public sealed class Bot : Behaviour
             // The follower has drifted close to something the plan kept clear of: stop short of it and plan again from there.
             Pedals(0f, 1f);
             if (MathF.Abs(v.Speed) > StoppedKmh) return;
-            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"));
+            // Not with the plan that brushes things: the car is not touching yet, and that plan would take it closer. Under a
+            // boom, though, any way on beats standing or backing off there until it comes down.
+            var underBoom = UnderBoom(centre, yaw);
+            Replan(string.Create(CultureInfo.InvariantCulture, $"stopped {ahead:0.00} m short of touching something"), worstTier: underBoom ? int.MaxValue : BotPlanner.BrushingTier - 1);
             return;
         }
         limit = Gates(seg, s, along, limit);
@@ -472,19 +528,21 @@ public sealed class Bot : Behaviour
         var (s, offset, _) = front.Project(rear + nose * wb, frontProgress);
         frontProgress = s;
         var headingError = BotSegment.AngleDiff(front.HeadingAt(s), yaw);
-        var bend = MathF.Atan(wb * front.CurvatureAt(s));
+        // The path's bend a little ahead, where the wheels will be by the time they have turned to it.
+        var bend = MathF.Atan(wb * front.CurvatureAt(s + MathF.Abs(speed) * SteerLead));
         var pull = MathF.Atan(StanleyGain * offset / (MathF.Abs(speed) + 0.6f));
         return (headingError + bend - pull) * MathUtil.Rad2Deg;
     }
 
     /// <summary>
     /// In reverse: pure pursuit, the arc from the rear axle through a point behind it on the path, tangent to the
-    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave.
+    /// car's axis. A short look-ahead keeps to the path in tight spots; at these speeds it does not weave. Past the
+    /// leg's end the point goes on round the leg's last bend, so a short arc is steered as an arc to its very end.
     /// </summary>
     private float Pursuit(BotSegment seg, float s, Vector2 rear, Vector2 nose, float speed)
     {
         var lookahead = Math.Clamp(1f + 0.4f * MathF.Abs(speed), 1.1f, 2.2f);
-        var d = seg.PointAt(s + lookahead) - rear;
+        var d = seg.PointOnBendAt(s + lookahead) - rear;
         var right = new Vector2(nose.Y, -nose.X);
         var dx = Vector2.Dot(d, right);
         var dz = Vector2.Dot(d, nose);
@@ -492,8 +550,8 @@ public sealed class Bot : Behaviour
         return MathF.Atan(vehicle!.Wheelbase * curvature) * MathUtil.Rad2Deg;
     }
 
-    /// <summary>A boom gate: its swing, and the strip across the way its boom sweeps, a little wider than the boom.</summary>
-    private sealed record BotGate(GateSwing Swing, Footprint Strip);
+    /// <summary>A boom gate: its swing, the boom's own outline, and the strip across the way it sweeps, a little wider than the boom.</summary>
+    private sealed record BotGate(GateSwing Swing, Footprint Boom, Footprint Strip);
 
     /// <summary>
     /// The speed cap for the boom gates on this leg ahead: the car goes on only when the boom will be up from just
@@ -522,7 +580,7 @@ public sealed class Bot : Behaviour
                 if (committed == gate) limit = MathF.Max(limit, GateSpeed);
                 continue;
             }
-            if (dIn <= 0f || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
+            if ((dIn <= 0f && UnderThe(gate)) || (WaitedOut(gate) && GateSwing.OpennessAt(gate.Swing.Clock, gate.Swing.Period) >= 1f))
             {
                 // Already under it and it will not stay up, or a crossing too long for any one opening (a leg along
                 // the gate line) waited out for two cycles: through it at speed from a fully open boom is the least bad.
@@ -564,6 +622,29 @@ public sealed class Bot : Behaviour
         return first is { } f ? (f, last + 0.2f) : null;
     }
 
+    private Vector2 Centre => new(vehicle!.Transform.Position.X, vehicle.Transform.Position.Z);
+
+    /// <summary>The car's heading, radians clockwise from +Z.</summary>
+    private float Yaw
+    {
+        get
+        {
+            var nose = Flat(vehicle!.Transform.Forward);
+            return MathF.Atan2(nose.X, nose.Y);
+        }
+    }
+
+    /// <summary>The car's body is under the boom itself, not only in the room kept around it.</summary>
+    private bool UnderThe(BotGate gate) => new Footprint(Centre, car!.Width, car.Length, Yaw * MathUtil.Rad2Deg).Overlaps(gate.Boom, 0f);
+
+    /// <summary>The car's body is in the strip a boom sweeps.</summary>
+    private bool UnderBoom(Vector2 centre, float yaw)
+    {
+        gates ??= FindGates();
+        var body = new Footprint(centre, car!.Width, car.Length, yaw * MathUtil.Rad2Deg);
+        return gates.Any(g => body.Overlaps(g.Strip, 0f));
+    }
+
     /// <summary>Seconds to cover <paramref name="d"/> metres from <paramref name="v0"/> m/s, speeding up to the crossing speed.</summary>
     private static float TimeTo(float d, float v0)
     {
@@ -598,7 +679,7 @@ public sealed class Bot : Behaviour
             var at = new Vector2(p.Pose.X, p.Pose.Z);
             var swing = swings.OrderBy(g => Vector2.DistanceSquared(at, new Vector2(g.Transform.Position.X, g.Transform.Position.Z))).FirstOrDefault();
             if (swing is null) continue;
-            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
+            list.Add(new BotGate(swing, new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.Pose, p.Width + 0.4f, p.Length + 0.6f)));
         }
         return [.. list];
     }
@@ -632,8 +713,12 @@ public sealed class Bot : Behaviour
         }
     }
 
-    private void NextLeg()
+    /// <param name="startedOff">How far (m) the car stands from the next leg's start.</param>
+    private void NextLeg(float startedOff = 0f)
     {
+        this.startedOff = startedOff;
+        // A crossing set off on belongs to the leg it was timed for: the next one times the boom afresh.
+        committed = null;
         segment++;
         progress = 0f;
         stalledSince = Now;
@@ -695,19 +780,93 @@ public sealed class Bot : Behaviour
             job.OrElse?.Invoke();
             return;
         }
+        // Backing off under a boom would stand the car there as it comes down.
+        if (planned is null && path is not null && !UnderBoom(Centre, Yaw) && BackOff(why, reason)) return;
         if (planned is null)
         {
             GiveUp(path is null ? $"no way to the finish from the start: {reason}" : $"no way to the finish from here ({why}): {reason}");
             return;
         }
+        Follow(planned);
+        GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
+    }
+
+    private void Follow(BotPath planned)
+    {
+        backingOff = false;
+        committed = null;
         path = planned;
+        startedOff = 0f;
         front = null;
         segment = 0;
         progress = 0f;
         stopping = false;
         stalledSince = Now;
+    }
+
+    /// <summary>Adds a pose to the car's tracks, with the way it really moved to get there (it rolls on a little after a gear change).</summary>
+    private void Track(Vector2 rear, Vector2 nose, float yaw, int direction)
+    {
+        if (tracks.Count == 0)
+        {
+            tracks.Add((rear, yaw, direction));
+            return;
+        }
+        var moved = rear - tracks[^1].Rear;
+        if (moved.Length() < TrackStep) return;
+        tracks.Add((rear, yaw, Vector2.Dot(moved, nose) >= 0f ? 1 : -1));
+    }
+
+    /// <summary>
+    /// Where no plan starts from where the car stands (off its line in a tight spot, too close to something), it
+    /// drives its own tracks back up to <see cref="BackOffDistance"/> and plans again at their end, where it stood
+    /// before with room. The tracks behind that point are kept for the next time. False when there are none to drive.
+    /// </summary>
+    private bool BackOff(string why, string reason)
+    {
+        if (backOffs >= MaxBackOffs) return false;
+        // The car may not have got far on a back-off before: its tracks beyond where it stands now are dropped.
+        var t = vehicle!.Transform;
+        var nose = Flat(t.Forward);
+        var here = new Vector2(t.Position.X, t.Position.Z) - nose * car!.RearAxle;
+        var nearest = -1;
+        for (var k = tracks.Count - 1; k >= 0 && nearest < 0; k--)
+            if (Vector2.Distance(tracks[k].Rear, here) < 0.5f) nearest = k;
+        if (nearest < 2) return false;
+        tracks.RemoveRange(nearest + 1, tracks.Count - nearest - 1);
+        var legs = new List<BotSegment>();
+        var pts = new List<Vector2> { tracks[^1].Rear };
+        var hdg = new List<float> { tracks[^1].Yaw };
+        // Each step is driven against the direction the car arrived at its end point with.
+        var direction = -tracks[^1].Direction;
+        var i = tracks.Count - 1;
+        var travelled = 0f;
+        while (i > 0 && travelled < BackOffDistance)
+        {
+            var step = -tracks[i].Direction;
+            if (step != direction && pts.Count >= 2)
+            {
+                legs.Add(new BotSegment(direction, pts, hdg));
+                pts = [pts[^1]];
+                hdg = [hdg[^1]];
+            }
+            direction = step;
+            travelled += Vector2.Distance(tracks[i].Rear, tracks[i - 1].Rear);
+            i--;
+            pts.Add(tracks[i].Rear);
+            hdg.Add(tracks[i].Yaw);
+        }
+        if (pts.Count >= 2) legs.Add(new BotSegment(direction, pts, hdg));
+        if (travelled < 2f * TrackStep) return false;
+        tracks.RemoveRange(i + 1, tracks.Count - i - 1);
+        backOffs++;
         GameObject.Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Bot: planned {planned.Length:0.0} m in {planned.Segments.Count} legs in {outcome.Seconds:0.000} s ({why}; {planned.How}): {string.Join(" | ", planned.Segments.Select(Leg))}"));
+            $"Bot: no fresh plan ({why}): {reason}; backing off {travelled:0.0} m along its tracks in {legs.Count} legs"));
+        // The tracks are where the car has been: nothing to stop short of on them.
+        Follow(new BotPath(legs, "back along its tracks") { Tier = BotPlanner.BrushingTier });
+        backingOff = true;
+        return true;
     }
 
     private static string Leg(BotSegment s) => string.Create(CultureInfo.InvariantCulture,
@@ -775,32 +934,58 @@ public sealed class Bot : Behaviour
         return null;
     }
 
-    /// <summary>What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and mines (not booms or platforms).</summary>
+    /// <summary>
+    /// What a touch of fails or costs the drive: walls, kerbs and grass next to the paving, solid things, gate posts and
+    /// mines (not booms or platforms). Grass and mines under a platform's deck, where it waits or where it docks, are
+    /// not in the way: the car drives on the deck over them, as the planner lets it.
+    /// </summary>
     private static Footprint[] Hard(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
+        var decks = Decks(level);
         foreach (var p in level.Props)
         {
             if (p.Kind == PropKind.Gate) list.Add(LevelReader.GatePost(p));
-            else if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
+            else if (p.IsSolid || (p.Kind == PropKind.Mine && !Covered(decks, new Vector2(p.Pose.X, p.Pose.Z)))) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         }
         return [.. list];
     }
 
-    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells, solid things and mines.</summary>
+    /// <summary>Everything the car must not touch: walls, kerbs and grass as map cells (not under a deck), solid things and mines.</summary>
     private static Footprint[] Solids(LevelData level)
     {
-        var list = new List<Footprint>();
-        for (var r = 0; r < level.Depth; r++)
-            for (var col = 0; col < level.Width; col++)
-                if (level.TerrainAt(col, r) != Terrain.Paved && NextToPaving(level, col, r)) list.Add(Footprint.Cell(level, col, r));
+        var list = OffPaving(level);
         foreach (var p in level.Props)
             if (p.IsSolid || p.Kind == PropKind.Mine) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         foreach (var p in level.Platforms) list.Add(new Footprint(p.Pose, p.Width, p.Length));
         return [.. list];
+    }
+
+    /// <summary>The map cells off the paving that border it, but grass a platform's deck covers.</summary>
+    private static List<Footprint> OffPaving(LevelData level)
+    {
+        var decks = Decks(level);
+        var list = new List<Footprint>();
+        for (var r = 0; r < level.Depth; r++)
+            for (var col = 0; col < level.Width; col++)
+            {
+                var terrain = level.TerrainAt(col, r);
+                if (terrain == Terrain.Paved || !NextToPaving(level, col, r)) continue;
+                if (terrain == Terrain.Grass && Covered(decks, level.CellCentre(col, r))) continue;
+                list.Add(Footprint.Cell(level, col, r));
+            }
+        return list;
+    }
+
+    /// <summary>Each platform's deck where it waits and where it docks.</summary>
+    private static Footprint[] Decks(LevelData level) =>
+        [.. level.Platforms.SelectMany(p => new[] { new Footprint(p.Pose, p.Width, p.Length), new Footprint(p.EndPose, p.Width, p.Length) })];
+
+    private static bool Covered(Footprint[] decks, Vector2 p)
+    {
+        foreach (var d in decks)
+            if (d.Contains(p)) return true;
+        return false;
     }
 
     private static bool NextToPaving(LevelData level, int col, int row)

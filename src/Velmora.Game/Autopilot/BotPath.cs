@@ -85,19 +85,35 @@ public sealed class BotSegment
         return Vector2.Lerp(points[i - 1], points[i], t);
     }
 
-    /// <summary>How sharply the path bends over the next <paramref name="ahead"/> metres from <paramref name="s"/>: the largest heading change per metre.</summary>
-    public float CurvatureAhead(float s, float ahead)
+    /// <summary>The point <paramref name="s"/> metres along; past the end, on round the bend of the leg's last metre.</summary>
+    public Vector2 PointOnBendAt(float s)
     {
-        var worst = 0f;
+        var over = s - along[^1];
+        if (over <= 0f) return PointAt(s);
+        // The heading's change per metre of the leg's own length (CurvatureAt counts it per metre of travel).
+        var k = CurvatureAt(along[^1] - 0.5f) * Direction;
+        var heading = headings[^1];
+        if (MathF.Abs(k) < 1e-4f) return points[^1] + HeadingVector(heading) * (Direction * over);
+        // The rear axle on a circle: the chord of the arc, along the heading halfway round it (tail first in reverse).
+        var chord = 2f / MathF.Abs(k) * MathF.Sin(MathF.Abs(k) * over * 0.5f);
+        return points[^1] + HeadingVector(heading + k * over * 0.5f) * (Direction * chord);
+    }
+
+    /// <summary>
+    /// Metres from <paramref name="s"/> to where the path first bends by more than <paramref name="curvature"/>
+    /// (heading change per metre), looked for over the next <paramref name="ahead"/> metres; null where it does not.
+    /// </summary>
+    public float? DistanceToBend(float s, float curvature, float ahead)
+    {
         for (var i = 1; i < points.Length; i++)
         {
             if (along[i] < s) continue;
             if (along[i - 1] > s + ahead) break;
             var ds = along[i] - along[i - 1];
             if (ds < 1e-4f) continue;
-            worst = MathF.Max(worst, MathF.Abs(AngleDiff(headings[i], headings[i - 1])) / ds);
+            if (MathF.Abs(AngleDiff(headings[i], headings[i - 1])) / ds > curvature) return MathF.Max(0f, along[i - 1] - s);
         }
-        return worst;
+        return null;
     }
 
     /// <summary>Heading change per metre of travel at <paramref name="s"/>, averaged over a metre: positive bends right (clockwise).</summary>
@@ -154,6 +170,9 @@ public sealed class BotPath
 
     /// <summary>Which of the planner's margins found it: 0 is the roomiest.</summary>
     public int Tier { get; init; }
+
+    /// <summary>Room the plan keeps between the car's sides and anything solid, metres to each side (0 for a plan that brushes things).</summary>
+    public float SideRoom { get; init; }
 
     /// <summary>Which planning margin found it, for the log.</summary>
     public string How { get; }

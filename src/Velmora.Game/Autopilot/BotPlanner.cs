@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Velmora.Game.Content.Levels;
 
@@ -14,7 +16,8 @@ public sealed record BotCar(float Width, float Length, float RearAxle, float Tur
 /// Plans a drive with the level solver, first for a car made larger than the real one (room for the follower's
 /// errors and a wider turn than the car's tightest), then with less room where a tight level leaves none. The
 /// plan's last leg is drawn on into the bay until the car's leading end is near its back, where the finish strip
-/// lies. Plain CPU work, any thread.
+/// lies. Plain CPU work, any thread: the searches for the different margins run side by side on pool threads, and
+/// the answer is the one trying them in turn would give.
 /// </summary>
 public static class BotPlanner
 {
@@ -68,54 +71,93 @@ public static class BotPlanner
         var reason = "no margin tried";
         var yaw = from.Yaw * Platform.Core.MathUtil.Deg2Rad;
         var nose = BotSegment.HeadingVector(yaw);
-        for (var m = 0; m < Margins.Length && m <= worstTier; m++)
+        var tiers = worstTier >= Margins.Length - 1 ? Margins.Length : Math.Max(worstTier + 1, 0);
+        // Each margin's search is independent of the others: all run at once, and the roomiest that finds a way wins.
+        var searches = new Speculation<Attempt>(tiers, (m, stop) => PlanWith(level, car, from, stagesDone, Margins[m], stop: stop), a => a.Path is not null);
+        // Margins whose whole-drive search never got past the next stage zone: a search to that zone alone is the
+        // same search, and fails the same way.
+        var shortOfStage = new bool[Margins.Length];
+        for (var m = 0; m < tiers; m++)
         {
             var margin = Margins[m];
-            var (path, why, stuck) = PlanWith(level, car, from, stagesDone, margin);
+            var (path, why, stuck, reached) = searches[m];
+            shortOfStage[m] = reached == 0;
             if (path is not null)
             {
+                searches.CallOff();
                 // A tight spot further on sets the room for the whole drive: with stages still to pass, the way to
                 // the next one alone may leave more. The drive ends there and is planned again from it.
-                if (m >= RoomyMargins && stagesDone < level.Stages.Count)
-                    for (var k = 0; k < Math.Min(m, RoomyMargins); k++)
-                        if (PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1).Path is { } leg) return (Tiered(leg, k), "");
+                if (m >= RoomyMargins && stagesDone < level.Stages.Count && FirstFound(Math.Min(m, RoomyMargins), (k, stop) =>
+                    shortOfStage[k] ? Attempt.None : PlanWith(level, car, from, stagesDone, Margins[k], untilStage: 1, stop: stop)) is ({ } leg, var k))
+                    return (Tiered(leg, k), "");
                 return (Tiered(path, m), "");
             }
             reason = why;
             if (!stuck) continue;
             // The car stands too close to something for this margin: a short straight move off it first, rather
             // than a plan with less room all the way.
-            foreach (var shift in (ReadOnlySpan<float>)[-0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -2f])
+            var moves = FirstFound(Shifts.Length, (k, stop) =>
             {
-                var moved = new Vector2(from.X, from.Z) + nose * shift;
-                var (rest, _, _) = PlanWith(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone, margin);
-                if (rest is null) continue;
-                var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
-                var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
-                var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
-                var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
-                return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m }, "");
-            }
+                var moved = new Vector2(from.X, from.Z) + nose * Shifts[k];
+                return PlanWith(level, car, new LevelPose(moved.X, moved.Y, from.Yaw), stagesDone, margin, stop: stop);
+            });
+            if (moves is not ({ } rest, var i)) continue;
+            searches.CallOff();
+            var shift = Shifts[i];
+            var rear = new Vector2(from.X, from.Z) - nose * car.RearAxle;
+            var steps = (int)MathF.Ceiling(MathF.Abs(shift) / 0.2f);
+            var pts = Enumerable.Range(0, steps + 1).Select(k => rear + nose * (shift * k / steps)).ToList();
+            var off = new BotSegment(shift > 0f ? 1 : -1, pts, [.. Enumerable.Repeat(yaw, pts.Count)]);
+            return (new BotPath([off, .. rest.Segments], rest.How + string.Create(CultureInfo.InvariantCulture, $", after {shift:+0.0;-0.0} m straight")) { Tier = m, SideRoom = MathF.Max(0f, margin.Width * 0.5f) }, "");
         }
         return (null, reason);
     }
 
-    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier };
+    /// <summary>Straight moves off a spot too tight for a margin, metres (+ forward), in the order they are tried.</summary>
+    private static readonly float[] Shifts = [-0.5f, 0.5f, -1f, 1f, -1.5f, 1.5f, -2f];
 
-    /// <summary>A plan with one margin; <c>Stuck</c> when the car with that margin does not fit where it stands.</summary>
-    private static (BotPath? Path, string Reason, bool Stuck) PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null)
+    /// <summary>The first of <paramref name="count"/> searches, in order, that finds a drive, and its number; all run at once.</summary>
+    private static (BotPath? Path, int Index) FirstFound(int count, Func<int, CancellationToken, Attempt> search)
+    {
+        var runs = new Speculation<Attempt>(count, search, a => a.Path is not null);
+        for (var k = 0; k < count; k++)
+            if (runs[k].Path is { } found)
+            {
+                runs.CallOff();
+                return (found, k);
+            }
+        return (null, -1);
+    }
+
+    private static BotPath Tiered(BotPath path, int tier) => new(path.Segments, path.How) { Tier = tier, SideRoom = MathF.Max(0f, Margins[tier].Width * 0.5f) };
+
+    /// <summary>
+    /// One margin's plan or why not; <c>Stuck</c> when the car with that margin does not fit where it stands; <c>Reached</c>,
+    /// the stages still ahead that the search got past (see <see cref="SolverResult.StagesReached"/>).
+    /// </summary>
+    private readonly record struct Attempt(BotPath? Path, string Reason, bool Stuck, int Reached)
+    {
+        public static Attempt None => new(null, "not searched", false, -1);
+    }
+
+    private static Attempt PlanWith(LevelData level, BotCar car, LevelPose from, int stagesDone, (float Width, float Length, float Turn, float Mine) margin, int? untilStage = null, CancellationToken stop = default)
     {
         var rest = From(level, from, stagesDone, margin.Mine);
         var solverCar = new SolverCar(car.Width + margin.Width, car.Length + margin.Length, car.TurnRadius * margin.Turn);
         var last = margin == Margins[^1];
-        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit);
+        // A car standing close to something leaves it first with no more room than its own outline, then keeps this margin's room.
+        var snug = Margins[^2];
+        var leaving = margin.Width <= snug.Width ? null : new SolverCar(car.Width + snug.Width, car.Length + snug.Length, car.TurnRadius * margin.Turn);
+        // In the bay the car is driven in slowly: its own size there, with what room the bay leaves.
+        var own = margin.Width > 0f ? new SolverCar(car.Width, car.Length, solverCar.TurnRadius) : null;
+        var r = LevelSolver.Solve(rest, solverCar, GateStrips(level), untilStage, Ramps(level), last ? LevelSolver.MaxExpanded : RoomyLimit, leaving, own, stop);
         // The solver refuses a start it cannot stand on before it searches.
-        if (!r.Ok || r.Path.Count < 2) return (null, r.Reason, !r.Ok && r.Expanded == 0);
+        if (!r.Ok || r.Path.Count < 2) return new(null, r.Reason, !r.Ok && r.Expanded == 0, r.StagesReached);
         var rides = level.Platforms.Select(p => new Vector2(p.Travel.X, p.Travel.Z)).ToArray();
         var path = BotPath.FromPoses(r.Path, car.RearAxle, string.Create(CultureInfo.InvariantCulture,
             $"margin {margin.Width:0.0} m, mines {margin.Mine:0.0} m, turn {solverCar.TurnRadius:0.0} m: {r.Reason}"), rides);
-        if (path.Segments.Count == 0) return (null, "the plan has no legs", false);
-        return (IntoBay(path, level, car), "", false);
+        if (path.Segments.Count == 0) return new(null, "the plan has no legs", false, -1);
+        return new(IntoBay(path, level, car), "", false, -1);
     }
 
     /// <summary>
@@ -164,13 +206,22 @@ public static class BotPlanner
             Stages = [.. level.Stages.Skip(Math.Clamp(stagesDone, 0, level.Stages.Count))],
             Checkpoints = level.Checkpoints,
             Zones = level.Zones,
-            Props = mineExtra > 0f ? [.. level.Props.SelectMany(p => Roomier(p, mineExtra))] : level.Props,
+            Props = mineExtra > 0f ? RoomierProps(level.Props, mineExtra) : level.Props,
             Lines = level.Lines,
             Arrows = level.Arrows,
             Platforms = level.Platforms,
             Decks = level.Decks,
         };
     }
+
+    /// <summary>
+    /// The props with mines and gate posts made larger, the same list each time for the same props and room, so the
+    /// solver works out that lot's obstacles once.
+    /// </summary>
+    private static IReadOnlyList<LevelProp> RoomierProps(IReadOnlyList<LevelProp> props, float extra) =>
+        RoomierLists.GetValue(props, _ => new()).GetOrAdd(extra, e => [.. props.SelectMany(p => Roomier(p, e))]);
+
+    private static readonly ConditionalWeakTable<IReadOnlyList<LevelProp>, ConcurrentDictionary<float, IReadOnlyList<LevelProp>>> RoomierLists = new();
 
     private static IEnumerable<LevelProp> Roomier(LevelProp p, float extra)
     {

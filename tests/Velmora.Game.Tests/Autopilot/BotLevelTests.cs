@@ -157,3 +157,26 @@ public sealed class BotSnowTests
     [Theory, MemberData(nameof(BotLevels.Of), 5, 1, 10, MemberType = typeof(BotLevels))]
     public void The_bot_finishes_a_level_on_the_real_physics(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
 }
+
+/// <summary>A long car driven onto the ferry's deck of Time Attack 7: the grass under the deck is nothing to stop short of.</summary>
+[LongRunning]
+public sealed class BotFerryTests
+{
+    [Fact]
+    public void A_long_car_drives_onto_the_ferry_deck() => BotLevels.Finish(4, 7, 4);
+}
+
+/// <summary>
+/// Long cars whose turns in a tight spot take several shuffles (the foot of the far dock's ramp in Classic 18, the
+/// turn around in Time Attack 9): each shuffle ends a little off its mark, and the turn has to be driven on as
+/// planned, not begun afresh from every miss until the clock or the room runs out.
+/// </summary>
+[LongRunning]
+public sealed class BotShuffleTests
+{
+    [Theory]
+    [InlineData(1, 18, 5)]
+    [InlineData(1, 18, 9)]
+    [InlineData(4, 9, 4)]
+    public void A_long_car_drives_a_turn_of_several_shuffles_through(int mode, int level, int car) => BotLevels.Finish(mode, level, car);
+}

@@ -38,4 +38,47 @@ public sealed class BotPathTests
         Assert.Equal(end.X + Travel.X, path.Segments[1].Points[0].X, 0.01f);
         Assert.Equal(4f, path.Segments[1].Length, 0.05f);
     }
+
+    public static TheoryData<int, float> Bends => new()
+    {
+        // direction, heading change per metre of the leg: forward and in reverse, turning either way
+        { 1, 1f / 6f },
+        { 1, -1f / 6f },
+        { -1, 1f / 6f },
+        { -1, -1f / 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bends))]
+    public void Past_a_short_arcs_end_the_steering_target_goes_on_round_the_same_circle(int direction, float curvature)
+    {
+        // A 1.6 m shuffle on a 6 m circle, 0.2 m apart, as the planner's legs are laid out.
+        var pts = new List<Vector2> { new(10f, 10f) };
+        var hdg = new List<float> { 0.3f };
+        for (var i = 0; i < 8; i++)
+        {
+            var mid = hdg[^1] + curvature * 0.1f;
+            pts.Add(pts[^1] + BotSegment.HeadingVector(mid) * (direction * 2f * 6f * MathF.Sin(0.1f / 6f)));
+            hdg.Add(hdg[^1] + curvature * 0.2f);
+        }
+        var leg = new BotSegment(direction, pts, hdg);
+        var centre = Circumcentre(pts[0], pts[4], pts[8]);
+
+        foreach (var past in (ReadOnlySpan<float>)[0.5f, 1.5f])
+        {
+            var target = leg.PointOnBendAt(leg.Length + past);
+            Assert.Equal(6f, Vector2.Distance(target, centre), 0.03f);
+            Assert.True(Vector2.Distance(target, leg.End) > past * 0.9f, $"{past} m past the end is only {Vector2.Distance(target, leg.End):0.00} m on");
+        }
+        // Within the leg it is the leg itself.
+        Assert.Equal(leg.PointAt(0.7f), leg.PointOnBendAt(0.7f));
+    }
+
+    private static Vector2 Circumcentre(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var d = 2f * (a.X * (b.Y - c.Y) + b.X * (c.Y - a.Y) + c.X * (a.Y - b.Y));
+        var ux = (a.LengthSquared() * (b.Y - c.Y) + b.LengthSquared() * (c.Y - a.Y) + c.LengthSquared() * (a.Y - b.Y)) / d;
+        var uy = (a.LengthSquared() * (c.X - b.X) + b.LengthSquared() * (a.X - c.X) + c.LengthSquared() * (b.X - a.X)) / d;
+        return new Vector2(ux, uy);
+    }
 }

@@ -74,6 +74,27 @@ public sealed class BotTests
     }
 
     [Fact]
+    public void With_no_plan_from_where_it_stands_the_car_backs_off_along_its_tracks_and_plans_again()
+    {
+        var (f, bot) = Drive(1);
+        using var _ = f;
+        var searches = 0;
+        // The first search after the start finds nothing, as from a spot too tight to start a plan in.
+        bot.Planner = (level, car, from, stages, tier) =>
+            ++searches == 2 ? (null, "no way from this spot") : BotPlanner.Plan(level, car, from, stages, tier);
+        f.Seconds(4);
+        Assert.Equal(BotState.Driving, bot.State);
+        // Turned 45° where it stands, as a spin on a kerb might leave it: too far off its line to go on.
+        f.Car.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * MathUtil.Deg2Rad);
+
+        Assert.True(f.Game.Host.RunUntil(() => Ended(bot) || bot.Path?.How == "back along its tracks", (int)(Limit * 60)));
+        Assert.True(bot.State == BotState.Driving, $"{bot.State}: {bot.Problem}");
+        Assert.True(f.Game.Host.RunUntil(() => Ended(bot), (int)(Limit * 60)));
+        Assert.True(bot.State == BotState.Finished, $"{bot.State}: {bot.Problem}");
+        Assert.True(searches >= 3);
+    }
+
+    [Fact]
     public void The_players_keys_do_not_fight_the_bot()
     {
         var (f, bot) = Drive(1);

@@ -115,6 +115,29 @@ public sealed class LevelSolverRuleTests
         Assert.True(r.Ok == finishable, r.Reason);
     }
 
+    [Theory]
+    [InlineData(1, 16)]
+    [InlineData(1, 19)]
+    [InlineData(4, 7)]
+    public void The_quick_clearance_answer_is_the_exact_rectangle_tests_answer(int mode, int number)
+    {
+        // Tight lots with kerbs, turned props, mines and a platform: the distance field's shortcut must never
+        // clear a pose the rectangles block, nor block one they clear.
+        var level = LevelLibrary.Load(mode, number);
+        var car = new SolverCar(2.2f, 4.8f);
+        var grid = new LevelSolver.Clearance(level, car);
+        var disagree = new List<string>();
+        for (var z = 0.1f; z < level.Depth; z += 0.37f)
+            for (var x = 0.1f; x < level.Width; x += 0.37f)
+                for (var yaw = 0f; yaw < 360f; yaw += 22.5f)
+                {
+                    var quick = grid.Free(x, z, yaw * Velmora.Platform.Core.MathUtil.Deg2Rad);
+                    var exact = grid.Free(new Footprint(new System.Numerics.Vector2(x, z), car.Width + 0.1f, car.Length + 0.1f, yaw));
+                    if (quick != exact) disagree.Add($"({x:0.00}, {z:0.00}) {yaw}°: quick {quick}, exact {exact}");
+                }
+        Assert.True(disagree.Count == 0, string.Join("; ", disagree.Take(5)));
+    }
+
     [Fact]
     public void Until_a_stage_the_drive_ends_in_that_stage()
     {
