@@ -213,8 +213,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         float sx = screenWidth > 0 ? (float)fbW / screenWidth : 1f, sy = screenHeight > 0 ? (float)fbH / screenHeight : 1f;
         var any = false;
-        foreach (var cam in rs.CamerasInOrder())
+        var cameras = rs.CamerasInOrder();
+        for (var i = FirstShownView(cameras); i < cameras.Length; i++)
         {
+            var cam = cameras[i];
             if (cam.TargetTexture is not null) continue;
             var (x, y, w, h) = cam.Viewport.ToPixels(screenWidth, screenHeight);
             if (w <= 0 || h <= 0) continue;
@@ -273,6 +275,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return true;
         }
         return !any;
+    }
+
+    /// <summary>
+    /// Where drawing starts among cameras in drawing order: a full-window screen view that clears colour paints
+    /// over every view before it (the level's intro flight over the chase view), so those are not drawn at all.
+    /// </summary>
+    internal static int FirstShownView(IReadOnlyList<Camera> inOrder)
+    {
+        for (var i = inOrder.Count - 1; i > 0; i--)
+        {
+            var cam = inOrder[i];
+            if (cam.TargetTexture is null && cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return i;
+        }
+        return 0;
     }
 
     private static bool HasScreenView(RenderSystem rs)

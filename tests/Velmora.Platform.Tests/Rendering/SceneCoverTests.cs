@@ -44,4 +44,39 @@ public sealed class SceneCoverTests
         using var renderer = new SceneRenderer();
         Assert.Equal(covers, renderer.CoversWindow(engine));
     }
+
+    [Theory]
+    [InlineData("chase", 0)]
+    [InlineData("chase intro", 1)]              // the intro flight covers the chase view: only it is drawn
+    [InlineData("chase intro rear", 1)]         // a small view over both is still drawn
+    [InlineData("chase overlay", 0)]            // clears depth only: the view under it shows
+    [InlineData("chase half", 0)]
+    [InlineData("chase intro mirror", 1)]       // a view into a picture hides nothing on screen
+    [InlineData("chase mirror", 0)]
+    public void Views_under_a_full_window_view_that_clears_colour_are_not_drawn(string views, int first)
+    {
+        using var engine = new Engine();
+        var inOrder = new List<Camera>();
+        foreach (var part in views.Split(' '))
+        {
+            var cam = new GameObject(part).AddComponent<Camera>();
+            switch (part)
+            {
+                case "rear":
+                    cam.Viewport = new ViewportRect(0.35f, 0.8f, 0.3f, 0.15f);
+                    break;
+                case "overlay":
+                    cam.ClearFlags = CameraClear.DepthOnly;
+                    break;
+                case "half":
+                    cam.Viewport = new ViewportRect(0.5f, 0, 0.5f, 1f);
+                    break;
+                case "mirror":
+                    cam.TargetTexture = new RenderTarget("mirror", 64, 32);
+                    break;
+            }
+            inOrder.Add(cam);
+        }
+        Assert.Equal(first, SceneRenderer.FirstShownView(inOrder));
+    }
 }
