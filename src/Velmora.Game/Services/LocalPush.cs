@@ -46,11 +46,18 @@ public sealed class LocalPush : Behaviour
     public IEnumerator CheckFirstOpen()
     {
         yield return new WaitForSeconds(2f);
-        if (Prefs.GetInt("First_Local_Push", 0) == 0 && Schedule()) Prefs.SetInt("First_Local_Push", 1);
+        if (Prefs.GetInt("First_Local_Push", 0) != 0) yield break;
+        // The list and the flag in one commit: one write instead of one per reminder, and a kill keeps both or neither.
+        using var batch = Prefs.Batch();
+        if (Schedule()) Prefs.SetInt("First_Local_Push", 1);
     }
 
     /// <summary>Cancels every pending reminder and schedules the configured ones.</summary>
-    public void SetLocalPush() => Schedule();
+    public void SetLocalPush()
+    {
+        using var batch = Prefs.Batch();
+        Schedule();
+    }
 
     /// <summary>False when a malformed text stopped the scheduling (the reminders before it stay).</summary>
     private bool Schedule()

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Velmora.Platform.Core;
 using Velmora.Platform.Storage;
 
@@ -153,8 +154,8 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
     private void Save()
     {
         NoteEarliest();
-        var list = pending.Select(r => new Stored(r.Id, r.Title, r.Body, r.DueLocal.ToString(TimeFormat, CultureInfo.InvariantCulture))).ToList();
-        store.SetString(StoreKey, JsonSerializer.Serialize(list));
+        var list = pending.Select(r => new StoredReminder(r.Id, r.Title, r.Body, r.DueLocal.ToString(TimeFormat, CultureInfo.InvariantCulture))).ToList();
+        store.SetString(StoreKey, JsonSerializer.Serialize(list, ReminderJson.Default.ListStoredReminder));
     }
 
     private static List<ScheduledReminder> Load(string json, DeviceLog log)
@@ -162,7 +163,7 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
         if (string.IsNullOrWhiteSpace(json)) return [];
         try
         {
-            var list = JsonSerializer.Deserialize<List<Stored>>(json) ?? [];
+            var list = JsonSerializer.Deserialize(json, ReminderJson.Default.ListStoredReminder) ?? [];
             var result = new List<ScheduledReminder>();
             foreach (var s in list)
             {
@@ -178,9 +179,17 @@ public sealed class DesktopNotifications : INotificationService, IEngineSystem
             return [];
         }
     }
-
-    private sealed record Stored(string? Id, string? Title, string? Body, string? Due);
 }
+
+/// <summary>One reminder as the store keeps it (the due time as local "yyyy-MM-ddTHH:mm:ss" text).</summary>
+internal sealed record StoredReminder(string? Id, string? Title, string? Body, string? Due);
+
+/// <summary>
+/// The reminder list's JSON, generated at build time: the reflection serializer would compile its converters on
+/// the main thread the first time reminders are scheduled, a 30 ms frame a couple of seconds into a first run.
+/// </summary>
+[JsonSerializable(typeof(List<StoredReminder>))]
+internal sealed partial class ReminderJson : JsonSerializerContext;
 
 /// <summary>A notification service that only records: for tests of the game's scheduling.</summary>
 public sealed class RecordingNotifications : INotificationService
