@@ -79,10 +79,32 @@ internal sealed class WindowFrameBench : IBenchmark
             : [(1, 1), (1, 19), (2, 1), (3, 1), (4, 1), (5, 1)];
         foreach (var (mode, level) in chosen)
             if (File.Exists(Path.Combine(levels, $"mode{mode}", $"level{level:00}.lvl")))
-                // The autopilot drives, so the frames are those of a drive (moving car, HUD, camera following),
-                // not of the level standing under its opening camera tip.
-                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}", "--bot", .. extra], 0, true);
+                yield return ($"level {mode}:{level}", ["--level", $"{mode}:{level}", "--script", PlayScript.Value, .. extra], 0, true);
     }
+
+    /// <summary>
+    /// What a player does in a level's first seconds, so the frames are those of play and not of the level standing
+    /// under its opening camera tip: the tip closed when it shows, the camera dragged round the car three times, a little throttle
+    /// and the brake. The autopilot is not used: its path search would compete with the rasteriser for the cores.
+    /// </summary>
+    private static readonly Lazy<string> PlayScript = new(() =>
+    {
+        // The wait moves every later step to the level's first seconds, however long the start took.
+        var lines = new List<string> { "at 0.1 wait startnow 8", "at 0.2 click startnow" };
+        var t = 1.0;
+        for (var drag = 0; drag < 3; drag++, t += 1.8)
+        {
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"at {t:0.00} press 300 400"));
+            for (var step = 1; step <= 30; step++)
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"at {t + step * 0.05:0.00} pointer {300 + step * 22} 400"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"at {t + 1.6:0.00} release"));
+        }
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"at {t:0.00} hold Up 1.2"));
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"at {t + 1.5:0.00} hold Down 1.0"));
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-frames-play-{Environment.ProcessId}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    });
 
     private static (long Draws, long Tris)? Draws(string extra)
     {
