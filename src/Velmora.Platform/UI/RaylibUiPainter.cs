@@ -427,7 +427,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         if (fonts.TryGetValue((face, bucket), out var font)) return font;
         var cps = face == UiFontFace.Icons ? iconCodepoints : textCodepoints;
         var fit = FontFit.For(faceData[(int)face] ??= File.ReadAllBytes(files[(int)face]), bucket);
-        font = LoadFontFromMemory(Path.GetExtension(files[(int)face]), fit.Data, fit.LoadSize, cps, cps.Length);
+        font = FontAtlas.Load(fit.Data, Path.GetExtension(files[(int)face]), fit.LoadSize, cps);
         if (!IsFontValid(font)) font = GetFontDefault();
         else
         {
