@@ -124,8 +124,9 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
     {
         frame++;
         if (frame % 300 != 0) return;
-        // Pictures nobody drew for ten seconds give their GPU memory back; they upload again when next drawn.
-        foreach (var (pic, tex) in pictures.Where(p => frame - p.Value.LastUsed > 600).ToArray())
+        // Pictures nobody drew for ten seconds give their GPU memory back; they upload again when next drawn. One
+        // that let its pixels go has no other copy and stays.
+        foreach (var (pic, tex) in pictures.Where(p => frame - p.Value.LastUsed > 600 && p.Key.HasPixels).ToArray())
         {
             UnloadTexture(tex.Texture);
             pictures.Remove(pic);
@@ -458,7 +459,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         if (pictures.TryGetValue(picture, out var cached))
         {
             cached.LastUsed = frame;
-            if (cached.Version != picture.Version)
+            if (cached.Version != picture.Version && picture.HasPixels)
             {
                 fixed (byte* p = picture.Pixels) UpdateTexture(cached.Texture, p);
                 cached.Version = picture.Version;
@@ -476,6 +477,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         SetTextureFilter(tex, TextureFilter.Bilinear);
         opaque = IsOpaque(picture.Pixels);
         pictures[picture] = new PictureTexture { Texture = tex, Version = picture.Version, LastUsed = frame, Opaque = opaque };
+        picture.Uploaded();
         return tex;
     }
 
