@@ -67,7 +67,7 @@ internal sealed unsafe class GpuCache : IDisposable
             t = new GpuTexture { Texture = Load(picture), Version = picture.Version };
             textures[picture] = t;
         }
-        else if (t.Version != picture.Version)
+        else if (t.Version != picture.Version && picture.HasPixels)
         {
             fixed (byte* p = picture.Pixels) Raylib.UpdateTexture(t.Texture, p);
             if (t.Texture.Mipmaps > 1 || picture.Width > 1) Raylib.GenTextureMipmaps(ref t.Texture);
@@ -88,7 +88,8 @@ internal sealed unsafe class GpuCache : IDisposable
             meshes.Remove(m);
         }
         deadMeshes.Clear();
-        foreach (var (p, t) in textures) if (Frame - t.LastUsed > IdleFrames) deadTextures.Add(p);
+        // A picture that let its pixels go has no other copy: its texture stays.
+        foreach (var (p, t) in textures) if (Frame - t.LastUsed > IdleFrames && p.HasPixels) deadTextures.Add(p);
         foreach (var p in deadTextures)
         {
             Raylib.UnloadTexture(textures[p].Texture);
@@ -146,6 +147,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        picture.Uploaded();
         return tex;
     }
 

@@ -163,10 +163,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void RenderOffscreen(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        EnsureReady();
         Stats.Reset();
         var rs = RenderSystem.Of(engine);
         var cameras = rs.CamerasInOrder();
+        offscreenDone = true;
+        if (!EnsureReady(cameras.Length > 0)) return;
         RenderShadowMap(rs, rs.MainCamera ?? (cameras.Length > 0 ? cameras[0] : null));
         foreach (var cam in cameras)
         {
@@ -177,17 +178,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             target.RenderCount++;
         }
-        offscreenDone = true;
     }
 
     /// <summary>Draws every enabled screen camera in priority order into its viewport; clears to the sky when none is on. Call between BeginDrawing and the UI.</summary>
     public void DrawCameras(Engine engine, int screenWidth, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        EnsureReady();
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
+        var view = EnsureReady(HasScreenView(rs)) && HasScreenView(rs);
         // Frames the window did not draw the scene in (an opaque screen hid it) leave last frame's picture stale and
         // the time since the last drawn frame saying nothing about the scene's cost.
         if (engine.Clock.FrameCount != drawnFrame + 1)
@@ -197,13 +197,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         drawnFrame = engine.Clock.FrameCount;
         // Frames without a 3D view (menus) say nothing about a scene's cost.
-        if (quality.DynamicScale && HasScreenView(rs)) scaler.Tick(quality.MinScale, quality.SceneScale);
+        if (quality.DynamicScale && view) scaler.Tick(quality.MinScale, quality.SceneScale);
         else if (quality.DynamicScale) scaler.Pause();
         int fbW = Raylib.GetRenderWidth(), fbH = Raylib.GetRenderHeight();
         // Below full scale the views go into a smaller picture that is then stretched over the window; the UI,
         // drawn after this, stays at the window's own resolution.
         var scale = SceneScale;
-        var scaled = scale < 0.999f && fbW > 0 && fbH > 0 && EnsureSceneTarget(sceneIndex, (int)(fbW * scale), (int)(fbH * scale));
+        // A frame with no 3D view (the menus) makes no scene picture: nothing would be drawn into it.
+        var scaled = view && scale < 0.999f && fbW > 0 && fbH > 0 && EnsureSceneTarget(sceneIndex, (int)(fbW * scale), (int)(fbH * scale));
         var sceneTarget = sceneTargets[sceneIndex];
         if (scaled)
         {
@@ -1077,10 +1078,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- set-up ----
 
-    private void EnsureReady()
+    /// <summary>
+    /// Makes the shaders and meshes every view needs, once, with the first camera: a screen with no 3D view (the
+    /// menus) holds no compiled scene programs. The lit variants compile when a batch first asks for one.
+    /// </summary>
+    private bool EnsureReady(bool needed)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (ready) return;
+        if (ready) return true;
+        if (!needed) return false;
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The scene renderer needs an open raylib window.");
         sky = LoadShader(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         depth = LoadShader(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
@@ -1094,9 +1100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         depthMaterial = MaterialWith(depth);
         skyMesh = GpuCache.Upload(MeshBuilder.Sphere(1f, 16, 32, "sky"))[0];
         ready = true;
-        // The common variants compile now, behind whatever screen is up, rather than on a level's first frame.
-        foreach (var lamps in (int[])[0, 1])
-            foreach (var shadow in (bool[])[false, true]) ProgramFor(lamps, shadow);
+        return true;
     }
 
     private static Shader LoadShader(string vs, string fs, string name)

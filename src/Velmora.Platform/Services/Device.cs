@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Velmora.Platform.Core;
 
 namespace Velmora.Platform.Services;
@@ -186,7 +185,9 @@ public sealed class DesktopDevice : IDevice
         catch (IOException)
         {
         }
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        // 32 lower-case hex digits from the system's random source; a random Guid reads it without loading the
+        // crypto library (about 5 MB resident) for sixteen bytes.
+        var id = Guid.NewGuid().ToString("N");
         try
         {
             if (path is not null)

@@ -124,8 +124,9 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
     {
         frame++;
         if (frame % 300 != 0) return;
-        // Pictures nobody drew for ten seconds give their GPU memory back; they upload again when next drawn.
-        foreach (var (pic, tex) in pictures.Where(p => frame - p.Value.LastUsed > 600).ToArray())
+        // Pictures nobody drew for ten seconds give their GPU memory back; they upload again when next drawn. One
+        // that let its pixels go has no other copy and stays.
+        foreach (var (pic, tex) in pictures.Where(p => frame - p.Value.LastUsed > 600 && p.Key.HasPixels).ToArray())
         {
             UnloadTexture(tex.Texture);
             pictures.Remove(pic);
@@ -433,7 +434,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         if (fonts.TryGetValue((face, bucket), out var font)) return font;
         var cps = face == UiFontFace.Icons ? iconCodepoints : textCodepoints;
         var fit = FontFit.For(faceData[(int)face] ??= File.ReadAllBytes(files[(int)face]), bucket);
-        font = LoadFontFromMemory(Path.GetExtension(files[(int)face]), fit.Data, fit.LoadSize, cps, cps.Length);
+        font = FontAtlas.Load(fit.Data, Path.GetExtension(files[(int)face]), fit.LoadSize, cps);
         if (!IsFontValid(font)) font = GetFontDefault();
         else
         {
@@ -464,7 +465,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         if (pictures.TryGetValue(picture, out var cached))
         {
             cached.LastUsed = frame;
-            if (cached.Version != picture.Version)
+            if (cached.Version != picture.Version && picture.HasPixels)
             {
                 fixed (byte* p = picture.Pixels) UpdateTexture(cached.Texture, p);
                 cached.Version = picture.Version;
@@ -482,6 +483,7 @@ public sealed partial class RaylibUiPainter : IUiPainter, IDisposable
         SetTextureFilter(tex, TextureFilter.Bilinear);
         opaque = IsOpaque(picture.Pixels);
         pictures[picture] = new PictureTexture { Texture = tex, Version = picture.Version, LastUsed = frame, Opaque = opaque };
+        picture.Uploaded();
         return tex;
     }
 

@@ -125,6 +125,60 @@ public sealed class PainterWindowTests
         });
     }
 
+    /// <summary>
+    /// Glyph atlases hold coverage alone: text must blend over what is under it, leaving the background inside a
+    /// letter's hole untouched and nothing darker than it (an atlas sampled as opaque stamps solid boxes).
+    /// </summary>
+    [WindowFact]
+    public void Text_blends_its_coverage_over_the_background()
+    {
+        InWindow(() =>
+        {
+            using var painter = new RaylibUiPainter();
+            var width = (int)painter.MeasureText("O", UiFontFace.Bold, 80).X;
+            var shot = Shot(painter, p => p.DrawTextLine("O", new System.Numerics.Vector2(40, 100), UiFontFace.Bold, 80, Color.White));
+            var ringRows = 0;
+            var darker = 0;
+            for (var y = 100; y < 180; y++)
+            {
+                // A row through the hole reads white stroke, untouched background, white stroke.
+                var stage = 0;
+                for (var x = 40; x < 40 + width; x++)
+                {
+                    var i = (y * 480 + x) * 4;
+                    var (r, g, b) = (shot[i], shot[i + 1], shot[i + 2]);
+                    if (r < 30 || g < 60 || b < 90) darker++;
+                    var white = r > 240 && g > 240 && b > 240;
+                    if (stage % 2 == 0 ? white : (r, g, b) == (30, 60, 90)) stage++;
+                }
+                if (stage >= 3) ringRows++;
+            }
+            Assert.True(ringRows > 10, $"{ringRows} rows cross the letter's hole: glyphs drew as boxes or not at all");
+            Assert.Equal(0, darker);
+        });
+    }
+
+    /// <summary>
+    /// A picture that lets its pixels go once uploaded is drawn from its texture alone: the idle sweep must keep that
+    /// texture, and the picture must draw the same long after, while its pixels can no longer be read.
+    /// </summary>
+    [WindowFact]
+    public void A_picture_without_pixels_keeps_drawing_after_the_idle_sweep()
+    {
+        InWindow(() =>
+        {
+            using var painter = new RaylibUiPainter();
+            var picture = Checker("drawn only", 255);
+            picture.DropPixelsOnUpload = true;
+            void Ui(IUiPainter p) => p.DrawPicture(picture, new UiBox(20, 20, 300, 200), 12, Color.White);
+            var first = Shot(painter, Ui);
+            Assert.False(picture.HasPixels);
+            Assert.Throws<InvalidOperationException>(() => picture.Pixels);
+            for (var f = 0; f < 1200; f++) painter.BeginFrame();
+            Assert.Equal(first, Shot(painter, Ui));
+        });
+    }
+
     /// <summary>A screen as the menus build it: something hidden under a full-window backdrop, panels, clipped and turned parts, text.</summary>
     private static void Menu(IUiPainter p, Picture backdrop, Picture icon, string label, float panelAlpha)
     {

@@ -16,18 +16,25 @@ public static class MenuArt
     public const int CardWidth = 360;
     public const int CardHeight = 220;
 
-    private static readonly Lazy<Picture> Background = new(RenderMenuBackground);
-    private static readonly Lazy<Picture> Splash = new(RenderSplashBackground);
-    private static readonly Lazy<Picture> LogoPicture = new(RenderLogo);
+    // The screen-sized pictures, the logo and the cards are only ever drawn: once on the GPU their pixels go.
+    private static readonly Lazy<Picture> Background = new(() => DrawnOnly(RenderMenuBackground()));
+    private static readonly Lazy<Picture> Splash = new(() => DrawnOnly(RenderSplashBackground()));
+    private static readonly Lazy<Picture> LogoPicture = new(() => DrawnOnly(RenderLogo()));
     private static readonly Lazy<Picture> Lock = new(RenderLockIcon);
     private static readonly Lazy<Picture> Coin = new(RenderCoinIcon);
     // The mode screen shows all five cards at once, so they are drawn together, side by side on the thread pool.
     private static readonly Lazy<Picture[]> Cards = new(() =>
     {
         var cards = new Picture[5];
-        Parallel.For(0, 5, i => cards[i] = RenderModeCard(i + 1));
+        Parallel.For(0, 5, i => cards[i] = DrawnOnly(RenderModeCard(i + 1)));
         return cards;
     });
+
+    private static Picture DrawnOnly(Picture p)
+    {
+        p.DropPixelsOnUpload = true;
+        return p;
+    }
 
     /// <summary>A dusk parking lot from above (1280x720), muted enough to sit behind dark translucent panels.</summary>
     public static Picture MenuBackground() => Background.Value;
