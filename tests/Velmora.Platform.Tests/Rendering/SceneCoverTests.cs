@@ -19,28 +19,7 @@ public sealed class SceneCoverTests
     {
         using var engine = new Engine();
         foreach (var part in views.Split(" + "))
-        {
-            if (part == "none") continue;
-            var cam = new GameObject(part).AddComponent<Camera>();
-            switch (part)
-            {
-                case "mirror only":
-                    cam.TargetTexture = new RenderTarget("mirror", 64, 32);
-                    break;
-                case "solid":
-                    cam.ClearFlags = CameraClear.SolidColor;
-                    break;
-                case "overlay":
-                    cam.ClearFlags = CameraClear.DepthOnly;
-                    break;
-                case "half":
-                    cam.Viewport = new ViewportRect(0, 0, 0.5f, 1f);
-                    break;
-                case "sky off":
-                    cam.Enabled = false;
-                    break;
-            }
-        }
+            if (part != "none") View(part);
         using var renderer = new SceneRenderer();
         Assert.Equal(covers, renderer.CoversWindow(engine));
     }
@@ -57,26 +36,35 @@ public sealed class SceneCoverTests
     {
         using var engine = new Engine();
         var inOrder = new List<Camera>();
-        foreach (var part in views.Split(' '))
-        {
-            var cam = new GameObject(part).AddComponent<Camera>();
-            switch (part)
-            {
-                case "rear":
-                    cam.Viewport = new ViewportRect(0.35f, 0.8f, 0.3f, 0.15f);
-                    break;
-                case "overlay":
-                    cam.ClearFlags = CameraClear.DepthOnly;
-                    break;
-                case "half":
-                    cam.Viewport = new ViewportRect(0.5f, 0, 0.5f, 1f);
-                    break;
-                case "mirror":
-                    cam.TargetTexture = new RenderTarget("mirror", 64, 32);
-                    break;
-            }
-            inOrder.Add(cam);
-        }
+        foreach (var part in views.Split(' ')) inOrder.Add(View(part));
         Assert.Equal(first, SceneRenderer.FirstShownView(inOrder));
+    }
+
+    /// <summary>A camera of the named kind; any other name is a full-window view that clears to the sky.</summary>
+    private static Camera View(string kind)
+    {
+        var cam = new GameObject(kind).AddComponent<Camera>();
+        switch (kind)
+        {
+            case "mirror" or "mirror only":
+                cam.TargetTexture = new RenderTarget("mirror", 64, 32);
+                break;
+            case "solid":
+                cam.ClearFlags = CameraClear.SolidColor;
+                break;
+            case "overlay":
+                cam.ClearFlags = CameraClear.DepthOnly;
+                break;
+            case "half":
+                cam.Viewport = new ViewportRect(0, 0, 0.5f, 1f);
+                break;
+            case "rear":
+                cam.Viewport = new ViewportRect(0.35f, 0.8f, 0.3f, 0.15f);
+                break;
+            case "sky off":
+                cam.Enabled = false;
+                break;
+        }
+        return cam;
     }
 }
