@@ -21,23 +21,8 @@ public sealed partial class _ads_manager
 
     /// <summary>
     /// Registers the desktop ad platform with the settings of the build, unless the engine already has one (a
-    /// test's own). With <paramref name="prefetch"/> the house ads' pictures are drawn in the background now, so the
-    /// first full-screen ad does not wait for them.
+    /// test's own). The house ads' pictures are drawn when the first level opens, not here.
     /// </summary>
-    public static IAdPlatform InstallPlatform(Engine engine, AdSettings settings, bool prefetch = false)
-    {
-        if (engine.GetService<IAdPlatform>() is { } existing) return existing;
-        var platform = DesktopAdPlatform.Install(engine, settings, HouseAds);
-        if (prefetch && settings.Fill)
-        {
-            // The promotion pictures are made once per process behind thread-safe lazies; only their first use waits.
-            _ = Task.Run(() =>
-            {
-                for (var i = 0; i < 4; i++) _ = PromotionArt.FullScreen(i);
-                _ = PromotionArt.QuitIcons();
-                _ = PromotionArt.ModeBanners();
-            });
-        }
-        return platform;
-    }
+    public static IAdPlatform InstallPlatform(Engine engine, AdSettings settings) =>
+        engine.GetService<IAdPlatform>() ?? DesktopAdPlatform.Install(engine, settings, HouseAds);
 }
