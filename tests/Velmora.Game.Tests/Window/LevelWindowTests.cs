@@ -28,7 +28,7 @@ public sealed class LevelWindowTests : IDisposable
         var shot = Path.Combine(dir, "level.png");
         // A first drive opens the camera tip once the level intro ends; it dims the view, so it is put away first.
         var script = Path.Combine(dir, "look.txt");
-        File.WriteAllText(script, $"at 1.0 click startnow within 8\nat 5.0 shot {shot}\nat 5.2 quit\n");
+        File.WriteAllText(script, $"at 1.0 wait startnow 8\nat 1.0 click startnow\nat 5.0 shot {shot}\nat 5.2 quit\n");
         var result = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--level", level, "--car", "2", "--script", script);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 

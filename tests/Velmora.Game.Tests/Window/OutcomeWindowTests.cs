@@ -35,7 +35,8 @@ public sealed class OutcomeWindowTests : IDisposable
         var reason = GameProcess.SkipReason();
         Skip.If(reason is not null, reason);
         var (w, px, analytics) = Play("1:1", """
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 3.0 hold Up 3.2
             at 6.2 hold Down 1.5
             at 9.5 shot SHOT
@@ -59,7 +60,8 @@ public sealed class OutcomeWindowTests : IDisposable
         // Night Sprint: a swerve to the right lines the car up with the right-hand cones of the gates ahead.
         // The first cone costs the one spare hit, the second one fails the level.
         var (w, px, analytics) = Play("4:1", """
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 3.0 hold Up 6
             at 3.0 hold Right 0.6
             at 3.6 hold Left 0.6

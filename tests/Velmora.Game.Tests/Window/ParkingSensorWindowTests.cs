@@ -29,7 +29,8 @@ public sealed class ParkingSensorWindowTests : IDisposable
         // (the level's tip waits for it), one push back at parking pace, and the picture the moment a sensor turns
         // red. The wide car leaves about a metre each side to the parked cars: amber.
         File.WriteAllText(script, $"""
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 2.0 wait gear_btn 30
             at 2.6 tap C
             at 3.0 tap R

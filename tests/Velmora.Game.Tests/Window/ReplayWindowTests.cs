@@ -24,7 +24,8 @@ public sealed class ReplayWindowTests : IDisposable
         var script = Path.Combine(dir, "cones.txt");
         // Two cones in a row on Time Attack 1 fail it; the pictures wait for the popup's and the replay's buttons.
         File.WriteAllText(script, $"""
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 3.0 hold Up 6
             at 3.0 hold Right 0.6
             at 3.6 hold Left 0.6
@@ -69,7 +70,8 @@ public sealed class GhostWindowTests : IDisposable
         var script = Path.Combine(dir, "twice.txt");
         // Up the aisle into the bay, then RESTART from the completion popup and stand still while the ghost drives.
         File.WriteAllText(script, $"""
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 3.0 hold Up 3.2
             at 6.2 hold Down 1.5
             at 7.0 wait restart 60
@@ -107,7 +109,8 @@ public sealed class GuideLineWindowTests : IDisposable
         var shot = Path.Combine(dir, "reverse.png");
         var script = Path.Combine(dir, "reverse.txt");
         File.WriteAllText(script, $"""
-            at 1.0 click startnow within 8
+            at 1.0 wait startnow 8
+            at 1.0 click startnow
             at 2.0 wait pause_btn 30
             at 3.0 tap R
             at 3.3 hold Up 0.7

@@ -18,10 +18,7 @@ public sealed class SceneFrameTests
     [WindowFact]
     public void After_frames_without_the_scene_the_first_one_shows_the_scene_as_it_is_now()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(320, 180, "scene frames");
-        try
+        HiddenWindow.Run(320, 180, "scene frames", () =>
         {
             using var engine = new Engine();
             using var renderer = new SceneRenderer { Quality = RenderQuality.Low };
@@ -32,11 +29,7 @@ public sealed class SceneFrameTests
             for (var i = 0; i < 3; i++) Frame(engine, renderer, draw: false);
             cam.BackgroundColor = new Velmora.Platform.Core.Color(0f, 1f, 0f);
             Assert.Equal((0, 255, 0), Frame(engine, renderer, draw: true));
-        }
-        finally
-        {
-            CloseWindow();
-        }
+        });
     }
 
     /// <summary>One window frame, with or without the scene; returns the centre pixel.</summary>

@@ -250,18 +250,5 @@ public sealed class PainterWindowTests
     }
 
     /// <summary>Runs <paramref name="body"/> with a hidden 480×320 window open, and closes it whatever happens.</summary>
-    private static void InWindow(Action body)
-    {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(480, 320, "painter");
-        try
-        {
-            body();
-        }
-        finally
-        {
-            CloseWindow();
-        }
-    }
+    private static void InWindow(Action body) => Rendering.HiddenWindow.Run(480, 320, "painter", body);
 }
