@@ -73,7 +73,7 @@ public static class BotPlanner
         var nose = BotSegment.HeadingVector(yaw);
         var tiers = worstTier >= Margins.Length - 1 ? Margins.Length : Math.Max(worstTier + 1, 0);
         // Each margin's search is independent of the others: all run at once, and the roomiest that finds a way wins.
-        var searches = new Speculation<Attempt>(tiers, (m, stop) => PlanWith(level, car, from, stagesDone, Margins[m], stop: stop), a => a.Path is not null);
+        var searches = new OrderedSearches<Attempt>(tiers, (m, stop) => PlanWith(level, car, from, stagesDone, Margins[m], stop: stop), a => a.Path is not null);
         // Margins whose whole-drive search never got past the next stage zone: a search to that zone alone is the
         // same search, and fails the same way.
         var shortOfStage = new bool[Margins.Length];
@@ -119,7 +119,7 @@ public static class BotPlanner
     /// <summary>The first of <paramref name="count"/> searches, in order, that finds a drive, and its number; all run at once.</summary>
     private static (BotPath? Path, int Index) FirstFound(int count, Func<int, CancellationToken, Attempt> search)
     {
-        var runs = new Speculation<Attempt>(count, search, a => a.Path is not null);
+        var runs = new OrderedSearches<Attempt>(count, search, a => a.Path is not null);
         for (var k = 0; k < count; k++)
             if (runs[k].Path is { } found)
             {

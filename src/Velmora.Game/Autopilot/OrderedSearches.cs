@@ -6,7 +6,7 @@ namespace Velmora.Game.Autopilot;
 /// it rather than their sum. Once a search succeeds, those after it are called off; so are all by
 /// <see cref="CallOff"/>. Made and read on one thread; the searches run anywhere.
 /// </summary>
-internal sealed class Speculation<T>
+internal sealed class OrderedSearches<T>
 {
     private readonly Task<T>[] runs;
     private readonly CancellationTokenSource[] stops;
@@ -14,7 +14,7 @@ internal sealed class Speculation<T>
     /// <param name="count">How many searches, indexed in the order they would be tried.</param>
     /// <param name="run">Search number i; it may stop early, with an answer that is not read, once its token is cancelled.</param>
     /// <param name="good">Whether an answer ends the loop.</param>
-    public Speculation(int count, Func<int, CancellationToken, T> run, Func<T, bool> good)
+    public OrderedSearches(int count, Func<int, CancellationToken, T> run, Func<T, bool> good)
     {
         stops = [.. Enumerable.Range(0, count).Select(_ => new CancellationTokenSource())];
         runs = new Task<T>[count];
