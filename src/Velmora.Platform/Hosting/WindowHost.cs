@@ -208,6 +208,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         TryRemove(rayFolder);
         return exitCode;
     }
+
     void IFrameDrawer.Draw(Engine e)
     {
         if (!firstFramePresented) Trace("first frame: engine work done");
@@ -216,14 +217,13 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
         if (stages is not null) trace?.DrawStarts();
         // Top layer first: the first one that covers the window hides everything under it, which is not drawn.
         var bottom = 0;
-        for (var i = layers.Count - 1; i >= 0; i--)
+        var covered = false;
+        for (var i = layers.Count - 1; i >= 0 && !covered; i--)
         {
             layers[i].BeforeDrawing(e);
-            if (!layers[i].CoversWindow) continue;
-            bottom = i;
-            break;
+            covered = layers[i].CoversWindow;
+            if (covered) bottom = i;
         }
-        var covered = bottom > 0 || layers.Count > 0 && layers[0].CoversWindow;
         stages?.Mark(0);
         BeginDrawing();
         if (!covered) ClearBackground(Background);
@@ -270,7 +270,7 @@ public sealed class WindowHost : IFrameDrawer, IScreenshots, Rendering.IFrameCou
     /// <summary>Where a drawn frame's time goes, collected with the frame figures once the first two seconds are over.</summary>
     private DrawStages? StageTimes => benchStages is { } st && sinceStart.Elapsed.TotalSeconds > 2 + FirstFrameMs / 1000 ? st : null;
 
-    private readonly DrawStages? benchStages = Environment.GetEnvironmentVariable("VELMORA_BENCH_FRAMES") == "1" ? new DrawStages() : null;
+    private readonly DrawStages? benchStages = BenchFrames ? new DrawStages() : null;
 
     // VELMORA_FRAME_TRACE=file writes every settled frame's figures there.
     private readonly FrameTrace? trace = BenchFrames ? new FrameTrace(Environment.GetEnvironmentVariable("VELMORA_FRAME_TRACE") is { Length: > 0 } p ? p : null) : null;

@@ -187,7 +187,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!offscreenDone) RenderOffscreen(engine);
         offscreenDone = false;
         var rs = RenderSystem.Of(engine);
-        var view = EnsureReady(HasScreenView(rs)) && HasScreenView(rs);
+        var hasView = HasScreenView(rs);
+        var view = EnsureReady(hasView) && hasView;
         // Frames the window did not draw the scene in (an opaque screen hid it) leave last frame's picture stale and
         // the time since the last drawn frame saying nothing about the scene's cost.
         if (engine.Clock.FrameCount != drawnFrame + 1)
@@ -273,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture is not null || !cam.IsActiveAndEnabled) continue;
             any = true;
-            if (cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return true;
+            if (PaintsWholeWindow(cam)) return true;
         }
         return !any;
     }
@@ -285,12 +286,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal static int FirstShownView(IReadOnlyList<Camera> inOrder)
     {
         for (var i = inOrder.Count - 1; i > 0; i--)
-        {
-            var cam = inOrder[i];
-            if (cam.TargetTexture is null && cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly) return i;
-        }
+            if (PaintsWholeWindow(inOrder[i])) return i;
         return 0;
     }
+
+    /// <summary>A screen view over the whole window that clears colour: nothing drawn before it shows.</summary>
+    private static bool PaintsWholeWindow(Camera cam) =>
+        cam.TargetTexture is null && cam.Viewport == ViewportRect.Full && cam.ClearFlags != CameraClear.DepthOnly;
 
     private static bool HasScreenView(RenderSystem rs)
     {
